@@ -16,6 +16,8 @@ namespace Slingway.Engine.Raylib.Rendering;
 public sealed unsafe class SceneRenderer : IDisposable
 {
     private const int InstancingThreshold = 4;
+    private const int CullFront = 0;
+    private const int CullBack = 1;
     private readonly Dictionary<EngineMesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
     private readonly TextureCache textures;
     private readonly ShaderState plain;
@@ -68,9 +70,10 @@ public sealed unsafe class SceneRenderer : IDisposable
             fbWidth = rt.Texture.Width;
             fbHeight = rt.Texture.Height;
         }
+        // Views are placed from the top-left; GL counts viewport rows from the bottom.
         var vp = view.Viewport;
-        int x = (int)MathF.Round(vp.X), y = (int)MathF.Round(vp.Y);
-        int w = (int)MathF.Round(vp.Width), h = (int)MathF.Round(vp.Height);
+        int x = (int)MathF.Round(vp.X), w = (int)MathF.Round(vp.Width), h = (int)MathF.Round(vp.Height);
+        int y = fbHeight - (int)MathF.Round(vp.Y) - h;
         if (w <= 0 || h <= 0) { if (toTexture) Rlgl.DisableFramebuffer(); return; }
         Rlgl.Viewport(x, y, w, h);
         Clear(view, x, y, w, h);
@@ -84,6 +87,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixProjection(projection);
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view.View));
         Rlgl.EnableDepthTest();
+        // The view is mirrored (local +X shows on the right), which turns outward faces clockwise on screen.
+        Rlgl.SetCullFace(CullFront);
 
         plain.BeginView(view);
         instanced.BeginView(view);
@@ -94,6 +99,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullBack);
         Rlgl.DisableDepthTest();
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelView);

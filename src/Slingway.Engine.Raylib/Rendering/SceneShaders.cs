@@ -75,7 +75,8 @@ internal static class SceneShaders
             if (lit == 1)
             {
                 vec3 n = normalize(fragNormal);
-                if (!gl_FrontFacing) n = -n;
+                // Views are mirrored, so our front faces reach GL as back faces.
+                if (gl_FrontFacing) n = -n;
                 c.rgb *= ambient + lightColor * max(dot(n, -lightDir), 0.0);
             }
             if (fogOn == 1)

@@ -4,8 +4,9 @@ namespace Slingway.Engine.Rendering;
 
 /// <summary>
 /// Projection maths shared by <see cref="Camera"/> and the renderers, so what is drawn and what is computed agree.
-/// The camera looks along its local +Z with local +Y up. Screen points are pixels from the bottom-left corner of the
-/// screen (or target texture); their z is the distance in world units along the camera's forward axis.
+/// The camera looks along its local +Z with local +Y up, and its local +X (<see cref="Transform.Right"/>) shows on
+/// the right of the picture. Screen points are window pixels from the top-left corner, y down, as pointer positions
+/// and the UI use; their z is the distance in world units along the camera's forward axis.
 /// </summary>
 public static class CameraMath
 {
@@ -13,7 +14,8 @@ public static class CameraMath
     {
         var forward = Vector3.Transform(Vector3.UnitZ, rotation);
         var up = Vector3.Transform(Vector3.UnitY, rotation);
-        return Matrix4x4.CreateLookAt(position, position + forward, up);
+        // A right-handed look-at puts local +X on the left; mirroring view x puts it on the right, where Right says.
+        return Matrix4x4.CreateLookAt(position, position + forward, up) * Matrix4x4.CreateScale(-1f, 1f, 1f);
     }
 
     public static Matrix4x4 Projection(bool orthographic, float fieldOfViewDegrees, float orthographicSize, float aspect, float near, float far)
@@ -38,18 +40,17 @@ public static class CameraMath
         float depth = -viewPoint.Z;
         float w = MathF.Abs(clip.W) < 1e-12f ? 1e-12f : clip.W;
         float nx = clip.X / w, ny = clip.Y / w;
-        return new Vector3(pixels.X + (nx + 1f) * 0.5f * pixels.Width, pixels.Y + (ny + 1f) * 0.5f * pixels.Height, depth);
+        return new Vector3(pixels.X + (nx + 1f) * 0.5f * pixels.Width, pixels.Y + (1f - ny) * 0.5f * pixels.Height, depth);
     }
 
     /// <summary>The ray from the camera through a screen pixel (orthographic cameras: parallel rays).</summary>
     public static Ray ScreenToRay(Vector2 screen, Vector3 position, Quaternion rotation, Matrix4x4 projection, bool orthographic, PixelRect pixels)
     {
         float nx = pixels.Width > 0 ? (screen.X - pixels.X) / pixels.Width * 2f - 1f : 0f;
-        float ny = pixels.Height > 0 ? (screen.Y - pixels.Y) / pixels.Height * 2f - 1f : 0f;
+        float ny = pixels.Height > 0 ? 1f - (screen.Y - pixels.Y) / pixels.Height * 2f : 0f;
         var forward = Vector3.Transform(Vector3.UnitZ, rotation);
         var up = Vector3.Transform(Vector3.UnitY, rotation);
-        // Screen right is local −X: looking down +Z with +Y up in a right-handed frame.
-        var right = Vector3.Transform(-Vector3.UnitX, rotation);
+        var right = Vector3.Transform(Vector3.UnitX, rotation);
         if (orthographic)
         {
             float halfW = 1f / projection.M11, halfH = 1f / projection.M22;

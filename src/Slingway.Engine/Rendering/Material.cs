@@ -10,6 +10,11 @@ namespace Slingway.Engine.Rendering;
 /// </summary>
 public sealed class Material
 {
+    private static int nextSortId;
+
+    /// <summary>Stable per-instance number used to group draws.</summary>
+    internal readonly int SortId = Interlocked.Increment(ref nextSortId);
+
     public const string ColorProperty = "_Color";
     public const string TintColorProperty = "_TintColor";
     public const string MainTextureProperty = "_MainTex";

@@ -10,6 +10,11 @@ namespace Slingway.Engine.Rendering;
 /// </summary>
 public sealed class Mesh
 {
+    private static int nextSortId;
+
+    /// <summary>Stable per-instance number used to group draws.</summary>
+    internal readonly int SortId = Interlocked.Increment(ref nextSortId);
+
     private Vector3[] vertices = [];
     private Vector3[] normals = [];
     private Vector2[] uvs = [];

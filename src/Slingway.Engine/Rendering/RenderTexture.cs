@@ -6,10 +6,9 @@ namespace Slingway.Engine.Rendering;
 /// </summary>
 public sealed class RenderTexture : Texture
 {
-    public RenderTexture(int width, int height, int depthBits = 24)
+    public RenderTexture(int width, int height, int depthBits = 24, string? name = null)
+        : base(Math.Max(1, width), Math.Max(1, height), name ?? "RenderTexture")
     {
-        Width = Math.Max(1, width);
-        Height = Math.Max(1, height);
         DepthBits = depthBits;
     }
 

@@ -17,7 +17,7 @@ public sealed class RenderView
     public float NearClip { get; internal set; }
     public float FarClip { get; internal set; }
 
-    /// <summary>Where the view lands, in pixels from the bottom-left of the screen or of <see cref="Target"/>.</summary>
+    /// <summary>Where the view lands, in pixels from the top-left of the window or of <see cref="Target"/>.</summary>
     public PixelRect Viewport { get; internal set; }
     public CameraClearMode ClearMode { get; internal set; }
     public Color ClearColor { get; internal set; }

@@ -1,6 +1,6 @@
 namespace Slingway.Engine.Rendering;
 
-/// <summary>A rectangle in normalised screen units: (0, 0) bottom-left, (1, 1) top-right.</summary>
+/// <summary>A rectangle in normalised screen units: (0, 0) top-left, (1, 1) bottom-right, like window pixels.</summary>
 public readonly record struct ViewportRect(float X, float Y, float Width, float Height)
 {
     public static ViewportRect Full => new(0f, 0f, 1f, 1f);

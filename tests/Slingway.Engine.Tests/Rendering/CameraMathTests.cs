@@ -26,13 +26,16 @@ public class CameraMathTests
     [Fact]
     public void Orientation_UpIsUp_RightIsRight_AndTheFieldOfViewReachesTheEdge()
     {
-        // Identity camera at the origin looks down +Z; seen from there, +Y is up and −X is to the right.
+        // Identity camera at the origin looks down +Z; +Y shows at the top (small y), +X on the right.
         var (view, proj) = Setup(Vector3.Zero, Quaternion.Identity);
         float d = 10f, half = d * MathF.Tan(30f * MathF.PI / 180f);
         var top = CameraMath.WorldToScreen(new Vector3(0, half, d), view, proj, Screen);
-        Assert.Equal(1280f, top.Y, 1);
-        var right = CameraMath.WorldToScreen(new Vector3(-1, 0, d), view, proj, Screen);
+        Assert.Equal(0f, top.Y, 1);
+        var right = CameraMath.WorldToScreen(new Vector3(1, 0, d), view, proj, Screen);
         Assert.True(right.X > 360f);
+        var turned = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.3f);   // turning right (+yaw) moves things left
+        var (tv, tp) = Setup(Vector3.Zero, turned);
+        Assert.True(CameraMath.WorldToScreen(new Vector3(0, 0, d), tv, tp, Screen).X < 360f);
         var behind = CameraMath.WorldToScreen(new Vector3(0, 0, -5), view, proj, Screen);
         Assert.True(behind.Z < 0f);
     }
