@@ -1,6 +1,10 @@
 namespace Slingway.Engine.Prefs;
 
-// Placeholder until the engine's interface lands; replaced on merge.
+/// <summary>
+/// Key-value preferences of the kind a phone platform keeps: integers, floats and strings, each kind apart
+/// (a key written as an int reads as the default when asked for as a float). <see cref="Save"/> makes the
+/// values written so far durable.
+/// </summary>
 public interface IPreferenceStore
 {
     int GetInt(string key, int defaultValue = 0);

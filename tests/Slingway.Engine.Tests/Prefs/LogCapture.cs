@@ -5,8 +5,8 @@ namespace Slingway.Engine.Tests.Prefs;
 /// <summary>Collects engine log lines for the duration of a test; the log sink is process-wide.</summary>
 public sealed class LogCapture : IDisposable
 {
-    readonly Action<string, string>? previous;
-    readonly List<(string Level, string Message)> lines = new();
+    readonly Action<EngineLogLevel, string>? previous;
+    readonly List<(EngineLogLevel Level, string Message)> lines = new();
 
     public LogCapture()
     {
@@ -14,10 +14,10 @@ public sealed class LogCapture : IDisposable
         EngineLog.Sink = (level, message) => { lock (lines) lines.Add((level, message)); };
     }
 
-    public IReadOnlyList<(string Level, string Message)> Lines { get { lock (lines) return lines.ToArray(); } }
+    public IReadOnlyList<(EngineLogLevel Level, string Message)> Lines { get { lock (lines) return lines.ToArray(); } }
 
-    public IEnumerable<string> Errors => Lines.Where(l => l.Level == "Error").Select(l => l.Message);
-    public IEnumerable<string> Warnings => Lines.Where(l => l.Level == "Warning").Select(l => l.Message);
+    public IEnumerable<string> Errors => Lines.Where(l => l.Level == EngineLogLevel.Error).Select(l => l.Message);
+    public IEnumerable<string> Warnings => Lines.Where(l => l.Level == EngineLogLevel.Warning).Select(l => l.Message);
 
     public void Dispose() => EngineLog.Sink = previous;
 }

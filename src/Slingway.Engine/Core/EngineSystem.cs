@@ -1,0 +1,33 @@
+namespace Slingway.Engine;
+
+/// <summary>
+/// A per-engine subsystem (physics, input, tweens, UI...) that the frame loop calls at fixed points of each
+/// frame; see <see cref="GameEngine.Tick"/> for where. Systems run in ascending <see cref="Order"/>, then in the
+/// order they were added.
+/// </summary>
+public abstract class EngineSystem
+{
+    private GameEngine? engine;
+
+    public GameEngine Engine => engine ?? throw new InvalidOperationException($"{GetType().Name} is not added to an engine");
+
+    /// <summary>Lower runs first within each hook.</summary>
+    public virtual int Order => 0;
+
+    internal void Attach(GameEngine owner) => engine = owner;
+
+    /// <summary>Called once when added to the engine.</summary>
+    protected internal virtual void OnAdded() { }
+    /// <summary>Start of the frame, after the clock is read: input sampling, main-thread work.</summary>
+    protected internal virtual void FrameStart() { }
+    /// <summary>Once per fixed step, after the components' FixedUpdate.</summary>
+    protected internal virtual void FixedStep(float deltaTime) { }
+    /// <summary>After the components' Update and the routines.</summary>
+    protected internal virtual void AfterUpdate() { }
+    /// <summary>After the components' LateUpdate.</summary>
+    protected internal virtual void AfterLateUpdate() { }
+    /// <summary>Last thing in the frame, after destroys and scene loads took effect.</summary>
+    protected internal virtual void FrameEnd() { }
+    /// <summary>The engine is being disposed.</summary>
+    protected internal virtual void Shutdown() { }
+}
