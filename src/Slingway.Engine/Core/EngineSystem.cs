@@ -17,17 +17,25 @@ public abstract class EngineSystem
     internal void Attach(GameEngine owner) => engine = owner;
 
     /// <summary>Called once when added to the engine.</summary>
-    protected internal virtual void OnAdded() { }
+    protected virtual void OnAdded() { }
     /// <summary>Start of the frame, after the clock is read: input sampling, main-thread work.</summary>
-    protected internal virtual void FrameStart() { }
+    protected virtual void FrameStart() { }
     /// <summary>Once per fixed step, after the components' FixedUpdate.</summary>
-    protected internal virtual void FixedStep(float deltaTime) { }
+    protected virtual void FixedStep(float deltaTime) { }
     /// <summary>After the components' Update and the routines.</summary>
-    protected internal virtual void AfterUpdate() { }
+    protected virtual void AfterUpdate() { }
     /// <summary>After the components' LateUpdate.</summary>
-    protected internal virtual void AfterLateUpdate() { }
+    protected virtual void AfterLateUpdate() { }
     /// <summary>Last thing in the frame, after destroys and scene loads took effect.</summary>
-    protected internal virtual void FrameEnd() { }
+    protected virtual void FrameEnd() { }
     /// <summary>The engine is being disposed.</summary>
-    protected internal virtual void Shutdown() { }
+    protected virtual void Shutdown() { }
+
+    internal void CallOnAdded() => OnAdded();
+    internal void CallFrameStart() => FrameStart();
+    internal void CallFixedStep(float deltaTime) => FixedStep(deltaTime);
+    internal void CallAfterUpdate() => AfterUpdate();
+    internal void CallAfterLateUpdate() => AfterLateUpdate();
+    internal void CallFrameEnd() => FrameEnd();
+    internal void CallShutdown() => Shutdown();
 }

@@ -137,7 +137,7 @@ public sealed class GameEngine : IDisposable
         if (component.enabledCalled) Disable(component);
         component.destroyed = true;
         Routines.StopAll(component);
-        if (component.awakened) SafeCall(component, static c => c.OnDestroy(), "OnDestroy");
+        if (component.awakened) SafeCall(component, static c => c.CallOnDestroy(), "OnDestroy");
         go.Components.Remove(component);
         go.BumpComponents();
         needsCompaction = true;
@@ -202,7 +202,7 @@ public sealed class GameEngine : IDisposable
         while (i > 0 && systems[i - 1].Order > system.Order) i--;
         systems.Insert(i, system);
         systemsByType[system.GetType()] = system;
-        system.OnAdded();
+        system.CallOnAdded();
         return system;
     }
 
@@ -222,7 +222,7 @@ public sealed class GameEngine : IDisposable
     {
         if (IsPaused == paused) return;
         IsPaused = paused;
-        Broadcast(paused, static (c, v) => c.OnApplicationPause(v), "OnApplicationPause");
+        Broadcast(paused, static (c, v) => c.CallApplicationPause(v), "OnApplicationPause");
         ApplicationPaused?.Invoke(paused);
     }
 
@@ -230,7 +230,7 @@ public sealed class GameEngine : IDisposable
     {
         if (HasFocus == focused) return;
         HasFocus = focused;
-        Broadcast(focused, static (c, v) => c.OnApplicationFocus(v), "OnApplicationFocus");
+        Broadcast(focused, static (c, v) => c.CallApplicationFocus(v), "OnApplicationFocus");
         ApplicationFocused?.Invoke(focused);
     }
 
@@ -239,7 +239,7 @@ public sealed class GameEngine : IDisposable
     {
         if (QuitRequested) return;
         QuitRequested = true;
-        Broadcast(true, static (c, _) => c.OnApplicationQuit(), "OnApplicationQuit");
+        Broadcast(true, static (c, _) => c.CallApplicationQuit(), "OnApplicationQuit");
         Quitting?.Invoke();
     }
 
@@ -272,7 +272,7 @@ public sealed class GameEngine : IDisposable
             Time.BeginFrame(now - lastSeconds, now - startSeconds);
             lastSeconds = now;
 
-            for (int i = 0, n = systems.Count; i < n; i++) SystemCall(systems[i], static s => s.FrameStart(), "FrameStart");
+            for (int i = 0, n = systems.Count; i < n; i++) SystemCall(systems[i], static s => s.CallFrameStart(), "FrameStart");
 
             while (Time.TryBeginFixedStep())
             {
@@ -281,7 +281,7 @@ public sealed class GameEngine : IDisposable
                 float dt = Time.FixedDeltaTime;
                 for (int i = 0, n = systems.Count; i < n; i++)
                 {
-                    try { systems[i].FixedStep(dt); }
+                    try { systems[i].CallFixedStep(dt); }
                     catch (Exception e) { EngineLog.Exception($"{systems[i].GetType().Name}.FixedStep", e); }
                 }
                 Time.EndFixedStep();
@@ -290,14 +290,14 @@ public sealed class GameEngine : IDisposable
             RunPendingStarts();
             RunLoop(updateList, ComponentCallbacks.Update);
             Routines.Tick();
-            for (int i = 0, n = systems.Count; i < n; i++) SystemCall(systems[i], static s => s.AfterUpdate(), "AfterUpdate");
+            for (int i = 0, n = systems.Count; i < n; i++) SystemCall(systems[i], static s => s.CallAfterUpdate(), "AfterUpdate");
             RunLoop(lateList, ComponentCallbacks.LateUpdate);
-            for (int i = 0, n = systems.Count; i < n; i++) SystemCall(systems[i], static s => s.AfterLateUpdate(), "AfterLateUpdate");
+            for (int i = 0, n = systems.Count; i < n; i++) SystemCall(systems[i], static s => s.CallAfterLateUpdate(), "AfterLateUpdate");
 
             ApplyDestroys();
             Scenes.ProcessPending();
             ApplyDestroys();
-            for (int i = 0, n = systems.Count; i < n; i++) SystemCall(systems[i], static s => s.FrameEnd(), "FrameEnd");
+            for (int i = 0, n = systems.Count; i < n; i++) SystemCall(systems[i], static s => s.CallFrameEnd(), "FrameEnd");
             if (needsCompaction) Compact();
         }
         finally
@@ -312,7 +312,7 @@ public sealed class GameEngine : IDisposable
         disposed = true;
         for (int i = systems.Count - 1; i >= 0; i--)
         {
-            try { systems[i].Shutdown(); }
+            try { systems[i].CallShutdown(); }
             catch (Exception e) { EngineLog.Exception($"{systems[i].GetType().Name}.Shutdown", e); }
         }
         if (Registry.Get<GameEngine>() == this) Registry.Remove(this);
@@ -370,13 +370,13 @@ public sealed class GameEngine : IDisposable
         if (!c.awakened)
         {
             c.awakened = true;
-            SafeCall(c, static x => x.Awake(), "Awake");
+            SafeCall(c, static x => x.CallAwake(), "Awake");
             if (c.destroyed || !c.GameObject.ActiveInHierarchy) return;
         }
         if (c.Enabled && !c.enabledCalled)
         {
             c.enabledCalled = true;
-            SafeCall(c, static x => x.OnEnable(), "OnEnable");
+            SafeCall(c, static x => x.CallOnEnable(), "OnEnable");
             if (!c.started && !c.startQueued && !c.destroyed)
             {
                 c.startQueued = true;
@@ -388,7 +388,7 @@ public sealed class GameEngine : IDisposable
     private void Disable(Component c)
     {
         c.enabledCalled = false;
-        SafeCall(c, static x => x.OnDisable(), "OnDisable");
+        SafeCall(c, static x => x.CallOnDisable(), "OnDisable");
     }
 
     private void RunPendingStarts()
@@ -400,7 +400,7 @@ public sealed class GameEngine : IDisposable
             c.startQueued = false;
             if (c.destroyed || c.started || !c.IsActiveAndEnabled) continue;
             c.started = true;
-            SafeCall(c, static x => x.Start(), "Start");
+            SafeCall(c, static x => x.CallStart(), "Start");
             if (c.destroyed || c.inLoopLists) continue;
             c.inLoopLists = true;
             if ((c.callbacks & ComponentCallbacks.FixedUpdate) != 0) fixedList.Add(c);
@@ -421,9 +421,9 @@ public sealed class GameEngine : IDisposable
             {
                 switch (which)
                 {
-                    case ComponentCallbacks.FixedUpdate: c.FixedUpdate(); break;
-                    case ComponentCallbacks.Update: c.Update(); break;
-                    default: c.LateUpdate(); break;
+                    case ComponentCallbacks.FixedUpdate: c.CallFixedUpdate(); break;
+                    case ComponentCallbacks.Update: c.CallUpdate(); break;
+                    default: c.CallLateUpdate(); break;
                 }
             }
             catch (Exception e)
@@ -471,7 +471,7 @@ public sealed class GameEngine : IDisposable
             if (c.destroyed) continue;
             c.destroyed = true;
             Routines.StopAll(c);
-            if (c.awakened) SafeCall(c, static x => x.OnDestroy(), "OnDestroy");
+            if (c.awakened) SafeCall(c, static x => x.CallOnDestroy(), "OnDestroy");
         }
         go.BumpComponents();
         // Children may be re-parented by callbacks; walk a copy.
@@ -507,9 +507,9 @@ public sealed class GameEngine : IDisposable
     private static ComponentCallbacks DetectCallbacks(Type type)
     {
         var result = ComponentCallbacks.None;
-        if (Overrides(type, nameof(Component.FixedUpdate))) result |= ComponentCallbacks.FixedUpdate;
-        if (Overrides(type, nameof(Component.Update))) result |= ComponentCallbacks.Update;
-        if (Overrides(type, nameof(Component.LateUpdate))) result |= ComponentCallbacks.LateUpdate;
+        if (Overrides(type, "FixedUpdate")) result |= ComponentCallbacks.FixedUpdate;
+        if (Overrides(type, "Update")) result |= ComponentCallbacks.Update;
+        if (Overrides(type, "LateUpdate")) result |= ComponentCallbacks.LateUpdate;
         return result;
     }
 

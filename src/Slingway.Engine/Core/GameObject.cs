@@ -169,12 +169,12 @@ public sealed class GameObject
     internal void MarkInitiallyActive() => activeInHierarchy = activeSelf && (Transform.Parent?.GameObject.activeInHierarchy ?? true);
 
     // Contacts from the physics system, to every enabled component of this object.
-    internal void SendTriggerEnter(Collider other) { foreach (var c in Snapshot()) if (c.IsActiveAndEnabled) Engine.Invoke(c, static (x, o) => x.OnTriggerEnter((Collider)o!), other); }
-    internal void SendTriggerStay(Collider other) { foreach (var c in Snapshot()) if (c.IsActiveAndEnabled) Engine.Invoke(c, static (x, o) => x.OnTriggerStay((Collider)o!), other); }
-    internal void SendTriggerExit(Collider other) { foreach (var c in Snapshot()) if (c.IsActiveAndEnabled) Engine.Invoke(c, static (x, o) => x.OnTriggerExit((Collider)o!), other); }
-    internal void SendCollisionEnter(Collision collision) { foreach (var c in Snapshot()) if (c.IsActiveAndEnabled) Engine.Invoke(c, static (x, o) => x.OnCollisionEnter((Collision)o!), collision); }
-    internal void SendCollisionStay(Collision collision) { foreach (var c in Snapshot()) if (c.IsActiveAndEnabled) Engine.Invoke(c, static (x, o) => x.OnCollisionStay((Collision)o!), collision); }
-    internal void SendCollisionExit(Collision collision) { foreach (var c in Snapshot()) if (c.IsActiveAndEnabled) Engine.Invoke(c, static (x, o) => x.OnCollisionExit((Collision)o!), collision); }
+    internal void SendTriggerEnter(Collider other) { foreach (var c in Snapshot()) if (c.IsActiveAndEnabled) Engine.Invoke(c, static (x, o) => x.CallTriggerEnter((Collider)o!), other); }
+    internal void SendTriggerStay(Collider other) { foreach (var c in Snapshot()) if (c.IsActiveAndEnabled) Engine.Invoke(c, static (x, o) => x.CallTriggerStay((Collider)o!), other); }
+    internal void SendTriggerExit(Collider other) { foreach (var c in Snapshot()) if (c.IsActiveAndEnabled) Engine.Invoke(c, static (x, o) => x.CallTriggerExit((Collider)o!), other); }
+    internal void SendCollisionEnter(Collision collision) { foreach (var c in Snapshot()) if (c.IsActiveAndEnabled) Engine.Invoke(c, static (x, o) => x.CallCollisionEnter((Collision)o!), collision); }
+    internal void SendCollisionStay(Collision collision) { foreach (var c in Snapshot()) if (c.IsActiveAndEnabled) Engine.Invoke(c, static (x, o) => x.CallCollisionStay((Collision)o!), collision); }
+    internal void SendCollisionExit(Collision collision) { foreach (var c in Snapshot()) if (c.IsActiveAndEnabled) Engine.Invoke(c, static (x, o) => x.CallCollisionExit((Collision)o!), collision); }
 
     private Component[] snapshot = [];
     private int snapshotVersion = -1;
