@@ -224,6 +224,8 @@ public sealed class GameController
         controller.IncreaseSessionCount();
         if (controller.firstLaunch)
             controller.ServerInstallationTime = ServerTime.Time;
+        // The counters of this start are committed at once, not at the first flush point.
+        userData.SaveData();
 
         if (engine is not null)
             engine.Services.GetOrAdd(() => new FrameRateTarget()).FramesPerSecond = ApplicationTargetFrameRate;
