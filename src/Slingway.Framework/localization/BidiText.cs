@@ -32,6 +32,10 @@ public sealed class BidiText : IDisposable
 
         int length = Prepare(text);
         string paragraph = new(logical, 0, length);
+        // Lines of a multi-line label stay top to bottom and each is reordered on its own. ICU's option for
+        // that also gives the line breaks themselves level 0, which the algorithm alone would not; a break
+        // is never drawn, so only single paragraphs go without it (the conformance files check those).
+        bidi.OrderParagraphsLTR = paragraph.AsSpan().IndexOfAny('\n', '\r', '\u2029') >= 0;
         bidi.SetPara(paragraph, BiDi.DEFAULT_LTR, null);
         return bidi.GetReordered(DisplayOptions);
     }
@@ -46,6 +50,7 @@ public sealed class BidiText : IDisposable
     /// </summary>
     internal (byte[] Levels, int[] VisualMap, byte ParagraphLevel) Resolve(string paragraph, byte paragraphLevel)
     {
+        bidi.OrderParagraphsLTR = false;
         bidi.SetPara(paragraph, paragraphLevel, null);
         return (bidi.GetLevels().ToArray(), bidi.GetVisualMap().ToArray(), bidi.GetParaLevel());
     }
