@@ -1,4 +1,5 @@
 using Icu;
+using Slingway.Framework.Logging;
 
 namespace Slingway.Framework.Localization;
 

@@ -1,3 +1,5 @@
+using Slingway.Framework.Logging;
+
 namespace Slingway.Framework.Localization;
 
 /// <summary>The fallback font and glyph checks against a font.</summary>

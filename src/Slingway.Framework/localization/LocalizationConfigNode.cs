@@ -1,7 +1,9 @@
+using Slingway.Framework.Utility;
+
 namespace Slingway.Framework.Localization;
 
 /// <summary>Languages, translations and font settings of the localization service (configuration key "localization").</summary>
-public class LocalizationConfigNode
+public class LocalizationConfigNode : ConfigNode
 {
     public const string NodeKey = "localization";
     public const string DefaultFileName = "Localization Config Node";
@@ -19,9 +21,9 @@ public class LocalizationConfigNode
     public LanguageTranslationsCollection languageTranslationsCollection = new();
     public List<FontConfiguration> fontsConfiguration = [new FontConfiguration { fontName = "Arial", lineHeightOffset = 0.94873f }];
 
-    public string Key => NodeKey;
-    public bool SupportsGoogleSheets => false;
-    public bool WantsExternalUpdates => false;
+    public override string Key => NodeKey;
+    public override bool SupportsGoogleSheets => false;
+    public override bool WantsExternalUpdates => false;
 
     public FontConfiguration? FindFontConfiguration(string fontName) =>
         fontsConfiguration.Find(f => string.Equals(f.fontName, fontName, StringComparison.Ordinal));

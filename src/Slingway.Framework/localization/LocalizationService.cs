@@ -1,4 +1,8 @@
 using System.Globalization;
+using System.Text.Json;
+using Slingway.Framework.Logging;
+using Slingway.Framework.Modules;
+using Slingway.Framework.Utility;
 
 namespace Slingway.Framework.Localization;
 
@@ -7,7 +11,7 @@ namespace Slingway.Framework.Localization;
 /// right-to-left text for display, checks fonts against languages and tells observers about language changes.
 /// Everything but the observer list is used on the main thread.
 /// </summary>
-public sealed class LocalizationService : ILocalizationService
+public sealed class LocalizationService : ILocalizationService, ICoreService, ILocaleProvider
 {
     public const string ActiveLanguageKey = "localeLang";
     public const string NullLanguageMessage =
@@ -16,21 +20,33 @@ public sealed class LocalizationService : ILocalizationService
     private static readonly Dictionary<string, string> NoTexts = new();
 
     private readonly Func<LocalizationConfigNode?> nodeSource;
-    private readonly ITextPropertyStore? dataService;
+    private readonly Func<IDataContainer?> dataContainerSource;
     private readonly List<ILanguageChangeObserver> languageChangeObservers = [];
     private readonly object observersLock = new();
     private readonly Dictionary<ILabelFont, FontValidationData> fontSupport = new(ReferenceEqualityComparer.Instance);
     private BidiText? bidi;
     private LocalizationConfigNodeController? controller;
-    private string activeLanguageProperty = string.Empty;
+    private SmartProperty<string> activeLanguageProperty = new(string.Empty);
+    private IDataContainer? dataContainer;
+
+    /// <summary>A service reading the "localization" node of <see cref="Core.Configuration"/> and keeping the choice in
+    /// the data service's default local container.</summary>
+    public LocalizationService()
+        : this(() => Core.Configuration.GetNode<LocalizationConfigNode>(LocalizationConfigNode.NodeKey),
+               () => Core.Data?.DefaultLocalContainer)
+    {
+    }
 
     /// <param name="nodeSource">Reads the "localization" node from the configuration store.</param>
-    /// <param name="dataService">Where the chosen language is kept across launches; null keeps it in memory.</param>
-    public LocalizationService(Func<LocalizationConfigNode?> nodeSource, ITextPropertyStore? dataService = null)
+    /// <param name="dataContainerSource">Where the chosen language is kept across launches; null keeps it in memory.</param>
+    public LocalizationService(Func<LocalizationConfigNode?> nodeSource, Func<IDataContainer?>? dataContainerSource = null)
     {
         this.nodeSource = nodeSource;
-        this.dataService = dataService;
+        this.dataContainerSource = dataContainerSource ?? (() => null);
     }
+
+    /// <summary>Folder of the shipped translation files, one "&lt;language name&gt;.json" object of key → text per language.</summary>
+    public string TranslationsDirectory { get; set; } = Path.Combine(AppContext.BaseDirectory, "content", "Localization");
 
     /// <summary>The device language the start language is resolved from.</summary>
     public Func<SystemLanguage> DeviceLanguageSource { get; set; } = () => DeviceLanguage.Current;
@@ -46,6 +62,12 @@ public sealed class LocalizationService : ILocalizationService
 
     public event Action<ILanguage>? LanguageChanged;
 
+    public event Action? LocaleChanged;
+
+    CultureInfo ILocaleProvider.Locale => ActiveLanguage?.CultureInfo ?? CultureInfo.CurrentCulture;
+
+    bool ILocaleProvider.TryTranslate(string key, out string value) => TryGetString(key, out value);
+
     private bool DebugTexts => controller?.configNode.returnDebugInfoInLocalizedStrings == true;
 
     private bool EditorForcesLanguage => IsEditor && controller?.configNode.forceEditorLanguage == true;
@@ -54,6 +76,7 @@ public sealed class LocalizationService : ILocalizationService
     {
         bidi ??= new BidiText();
         LocalizationConfigNode node = nodeSource() ?? new LocalizationConfigNode();
+        ImportTranslations(node);
         controller = new LocalizationConfigNodeController(node);
         fontSupport.Clear();
 
@@ -64,19 +87,22 @@ public sealed class LocalizationService : ILocalizationService
                 : DeviceLanguageSource().ToString();
             Log.InfoFormat("Resolved initial language identifier: '{0}'.", initial);
 
-            activeLanguageProperty = dataService != null ? dataService.GetOrCreate(ActiveLanguageKey, initial) : initial;
-            Log.InfoFormat("Language identifier after save: '{0}'.", activeLanguageProperty);
+            dataContainer = dataContainerSource();
+            activeLanguageProperty = dataContainer != null
+                ? dataContainer.GetStringProperty(ActiveLanguageKey, initial)
+                : new SmartProperty<string>(initial);
+            Log.InfoFormat("Language identifier after save: '{0}'.", activeLanguageProperty.Value);
 
-            if (FindSupported(activeLanguageProperty) == null)
+            if (FindSupported(activeLanguageProperty.Value) == null)
             {
                 Language fallback = FindSupported(node.defaultLanguage)
                                     ?? controller.languagesCache.Find(l => l.name.ToLowerInvariant().Contains("english"))
                                     ?? controller.languagesCache[0];
                 StoreActiveLanguage(fallback.name);
-                Log.InfoFormat("Language identifier after fallback: '{0}'.", activeLanguageProperty);
+                Log.InfoFormat("Language identifier after fallback: '{0}'.", activeLanguageProperty.Value);
             }
 
-            string starting = EditorForcesLanguage ? node.activeEditorLanguage : activeLanguageProperty;
+            string starting = EditorForcesLanguage ? node.activeEditorLanguage : activeLanguageProperty.Value;
             Log.InfoFormat("Starting localization with language identifier '{0}'.", starting);
             ILanguage? language = FindSupported(starting);
             if (language != null) SetActiveLanguage(language);
@@ -139,6 +165,7 @@ public sealed class LocalizationService : ILocalizationService
         }
 
         LanguageChanged?.Invoke(configured);
+        LocaleChanged?.Invoke();
     }
 
     public void SetActiveLanguage(string languageName) => SetActiveLanguage(GetLanguage(languageName));
@@ -324,7 +351,51 @@ public sealed class LocalizationService : ILocalizationService
 
     private void StoreActiveLanguage(string name)
     {
-        activeLanguageProperty = name;
-        dataService?.Set(ActiveLanguageKey, name);
+        activeLanguageProperty.Value = name;
+        dataContainer?.Save();
+    }
+
+    /// <summary>
+    /// Adds the shipped translation files to the node's translations; texts the node already holds win.
+    /// A file that does not parse is logged and left out.
+    /// </summary>
+    private void ImportTranslations(LocalizationConfigNode node)
+    {
+        if (!Directory.Exists(TranslationsDirectory)) return;
+        foreach (Language language in node.languages)
+        {
+            if (string.IsNullOrEmpty(language?.name)) continue;
+            string path = Path.Combine(TranslationsDirectory, language.name + ".json");
+            if (!File.Exists(path)) continue;
+            Dictionary<string, JsonElement>? texts;
+            try
+            {
+                texts = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(File.ReadAllText(path),
+                    new JsonSerializerOptions { AllowTrailingCommas = true, ReadCommentHandling = JsonCommentHandling.Skip });
+            }
+            catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+            {
+                Log.ErrorFormat("Translations file '{0}' could not be read and is skipped: {1}", path, e.Message);
+                continue;
+            }
+            if (texts == null) continue;
+
+            LanguageTranslations? target = node.languageTranslationsCollection.Find(language.name);
+            if (target == null)
+            {
+                target = new LanguageTranslations { languageName = language.name };
+                node.languageTranslationsCollection.languages.Add(target);
+            }
+            var existing = new HashSet<string>(target.translationKeyValues.Select(t => t.key), StringComparer.Ordinal);
+            foreach ((string key, JsonElement value) in texts)
+            {
+                if (value.ValueKind != JsonValueKind.String)
+                {
+                    Log.WarningFormat("Translation '{0}' in '{1}' is not a text and is skipped.", key, path);
+                    continue;
+                }
+                if (existing.Add(key)) target.translationKeyValues.Add(new TranslationKeyValue(key, value.GetString()!));
+            }
+        }
     }
 }

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text;
 using System.Text.RegularExpressions;
+using Slingway.Framework.Logging;
+using Slingway.Framework.Modules;
 
 namespace Slingway.Framework.Localization;
 
@@ -15,7 +17,7 @@ public sealed partial class LocalizedLabelController : ILanguageChangeObserver
     private const int WrapStep = 6;
 
     /// <summary>Where labels find the localization service when none is given to them.</summary>
-    public static Func<ILocalizationService?> DefaultServiceSource { get; set; } = () => null;
+    public static Func<ILocalizationService?> DefaultServiceSource { get; set; } = () => Core.Localization;
 
     public WrapMode wrapMode = WrapMode.Allowed;
     public bool useNonLocalizedTextInput;

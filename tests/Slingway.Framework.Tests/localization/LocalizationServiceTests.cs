@@ -1,9 +1,10 @@
 using System.Globalization;
 using Slingway.Framework.Localization;
+using Slingway.Framework.Modules;
 
 namespace Slingway.Framework.Tests.Localization;
 
-[Collection(LocalizationStatics.Name)]
+[Collection(FrameworkStatics.Name)]
 public sealed class LocalizationServiceTests : IDisposable
 {
     private readonly LogCapture log = new();
@@ -39,10 +40,14 @@ public sealed class LocalizationServiceTests : IDisposable
         translationKeyValues = texts.Select(t => new TranslationKeyValue(t.Key, t.Value)).ToList(),
     };
 
-    private static LocalizationService Start(LocalizationConfigNode node, SystemLanguage device = SystemLanguage.English,
-                                             ITextPropertyStore? store = null)
+    internal static LocalizationService Start(LocalizationConfigNode node, SystemLanguage device = SystemLanguage.English,
+                                              MemoryDataContainer? store = null)
     {
-        var service = new LocalizationService(() => node, store) { DeviceLanguageSource = () => device };
+        var service = new LocalizationService(() => node, () => store)
+        {
+            DeviceLanguageSource = () => device,
+            TranslationsDirectory = Path.Combine(Path.GetTempPath(), "no-translations-here"),
+        };
         bool? result = null;
         service.Initialize(ok => result = ok);
         Assert.True(result);
@@ -57,7 +62,7 @@ public sealed class LocalizationServiceTests : IDisposable
     [InlineData(SystemLanguage.Hindi, "Klingon", false, "Nope", "English")]    // nothing fits: the first language named English
     public void Initialize_ResolvesTheStartLanguage(SystemLanguage device, string? stored, bool forceDefault, string defaultLanguage, string expected)
     {
-        var store = new MemoryTextStore();
+        var store = new MemoryDataContainer();
         if (stored != null) store.Values["localeLang"] = stored;
         LocalizationConfigNode node = Node(defaultLanguage);
         node.forceDefaultLanguage = forceDefault;
@@ -69,7 +74,7 @@ public sealed class LocalizationServiceTests : IDisposable
     [Fact]
     public void Initialize_StoredLanguageSinceMarkedUnsupported_FallsBack()
     {
-        var store = new MemoryTextStore { Values = { ["localeLang"] = "German" } };
+        var store = new MemoryDataContainer { Values = { ["localeLang"] = "German" } };
         LocalizationConfigNode node = Node("Arabic");
         node.languages[1].isSupported = false;
         LocalizationService service = Start(node, SystemLanguage.German, store);
@@ -167,7 +172,7 @@ public sealed class LocalizationServiceTests : IDisposable
     [Fact]
     public void SetActiveLanguage_StoresNotifiesAndRaises()
     {
-        var store = new MemoryTextStore();
+        var store = new MemoryDataContainer();
         LocalizationService service = Start(Node(), SystemLanguage.English, store);
         var observer = new RecordingObserver();
         service.RegisterILanguageChangeObserver(observer);
@@ -314,6 +319,43 @@ public sealed class LocalizationServiceTests : IDisposable
         LocalizationService service = Start(Node());
         Assert.Equal(service.ApplyBiDi("\u05D0\u05D1"), service.ApplyBiDi("\u05D0\u05D1", null));
         Assert.Equal("\u05D1\u05D0", service.ApplyBiDi("\u05D0\u05D1"));
+    }
+
+    [Fact]
+    public void TranslationFiles_AreImportedAndTheNodeWins()
+    {
+        string folder = Directory.CreateTempSubdirectory("translations").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(folder, "German.json"), """{ "play": "from file", "quit": "Beenden", "bad": 3 }""");
+            File.WriteAllText(Path.Combine(folder, "Arabic.json"), "{ not json");
+            LocalizationConfigNode node = Node();
+            var service = new LocalizationService(() => node)
+            {
+                DeviceLanguageSource = () => SystemLanguage.German,
+                TranslationsDirectory = folder,
+            };
+            service.Initialize(null);
+            Assert.Equal("Spielen", service.GetString("play"));
+            Assert.Equal("Beenden", service.GetString("quit"));
+            Assert.Equal("العب", service.GetString("play", "Arabic"));
+            Assert.Contains(log.Warnings, w => w.StartsWith("Translation 'bad' in", StringComparison.Ordinal));
+            Assert.Contains(log.Errors, e => e.StartsWith("Translations file '" + Path.Combine(folder, "Arabic.json"), StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    [Fact]
+    public void CoreService_IsReachedThroughTheFacadeAndProvidesTheLocale()
+    {
+        LocalizationService service = Start(Node(), SystemLanguage.German);
+        Core.AddService(service);
+        Assert.Same(service, Core.Localization);
+        Assert.Equal("de-DE", Core.Locale.Name);
+        Assert.Equal("Spielen", new LocalizedText("play").Value);
     }
 
     private sealed class RecordingObserver : ILanguageChangeObserver

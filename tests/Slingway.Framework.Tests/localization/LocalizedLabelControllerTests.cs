@@ -3,7 +3,7 @@ using Slingway.Framework.Localization;
 
 namespace Slingway.Framework.Tests.Localization;
 
-[Collection(LocalizationStatics.Name)]
+[Collection(FrameworkStatics.Name)]
 public sealed class LocalizedLabelControllerTests : IDisposable
 {
     private readonly LogCapture log = new();
@@ -266,9 +266,7 @@ public sealed class LocalizedLabelControllerTests : IDisposable
 
     private static LocalizationService StartService()
     {
-        var service = new LocalizationService(() => LocalizationServiceTests.Node()) { DeviceLanguageSource = () => SystemLanguage.English };
-        service.Initialize(null);
-        return service;
+        return LocalizationServiceTests.Start(LocalizationServiceTests.Node());
     }
 
     private sealed class CountingFont : ILabelFont

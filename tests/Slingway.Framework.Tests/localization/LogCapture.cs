@@ -1,23 +1,20 @@
-using Slingway.Framework.Localization;
+using Slingway.Framework.Logging;
 
 namespace Slingway.Framework.Tests.Localization;
 
-/// <summary>Collects what the framework logs while it lives.</summary>
+/// <summary>Fresh framework statics with the log lines kept by severity.</summary>
 internal sealed class LogCapture : IDisposable
 {
-    public List<(int Severity, string Message)> Lines { get; } = [];
+    private readonly StaticsScope scope = new();
 
-    public LogCapture() => Log.Sink = (severity, message) => Lines.Add((severity, message));
+    public StaticsScope Scope => scope;
 
-    public IEnumerable<string> Warnings => Lines.Where(l => l.Severity == 2).Select(l => l.Message);
-    public IEnumerable<string> Errors => Lines.Where(l => l.Severity == 4).Select(l => l.Message);
-    public IEnumerable<string> Infos => Lines.Where(l => l.Severity == 1).Select(l => l.Message);
+    public IEnumerable<string> Warnings => Of(Severity.Warning);
+    public IEnumerable<string> Errors => Of(Severity.Error);
+    public IEnumerable<string> Infos => Of(Severity.Info);
 
-    public void Dispose() => Log.Sink = null;
-}
+    public void Dispose() => scope.Dispose();
 
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class LocalizationStatics
-{
-    public const string Name = "Localization statics";
+    private IEnumerable<string> Of(Severity severity) =>
+        scope.Output.Entries.Where(e => e.Severity == severity).Select(e => e.Text ?? string.Empty);
 }
