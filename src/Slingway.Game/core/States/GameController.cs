@@ -26,7 +26,11 @@ public sealed class GameController
 
     private static readonly TimeSpan sessionPauseThreshold = TimeSpan.FromMinutes(1);
 
+    public const string ObjectControllerName = "GameController";
+
     private readonly List<GameState> statesHistory = new();
+    private GameObject? objectController;
+    private GameControllerBehaviour? objectControllerBehaviour;
     private readonly UserDataString language = new(LanguageKey, "");
     private bool _gameStateChangeEnabled;
     private bool firstLaunch;
@@ -66,6 +70,15 @@ public sealed class GameController
             return Registry.Get<GameController>() ?? CreateGameController();
         }
     }
+
+    /// <summary>The controller when one exists; never creates one.</summary>
+    public static GameController? Existing => Registry.Get<GameController>();
+
+    /// <summary>The persistent "GameController" object, when the controller was made with an engine current.</summary>
+    public static GameObject? ObjectController => Existing?.objectController;
+
+    /// <summary>An always-alive component for timed routines, on <see cref="ObjectController"/>.</summary>
+    public static GameControllerBehaviour? Behaviour => Existing?.objectControllerBehaviour;
 
     /// <summary>Whether the game has been torn down; subscribers then skip unsubscribing.</summary>
     public static bool GameWasDestroyed => Lifetime.WasDestroyed;
@@ -192,8 +205,14 @@ public sealed class GameController
 
     private static GameController CreateGameController()
     {
+        var engine = EngineAccess.Current;
+        if (engine is not null)
+            EnsurePauseReceiver(engine);
+
         var controller = new GameController();
         Registry.Set(controller);
+        if (engine is not null)
+            controller.CreateObjectController(engine);
 
         controller._gameStateChangeEnabled = true;
         controller.lastPauseDateTime = ServerTime.Time;
@@ -205,7 +224,32 @@ public sealed class GameController
         controller.IncreaseSessionCount();
         if (controller.firstLaunch)
             controller.ServerInstallationTime = ServerTime.Time;
+
+        if (engine is not null)
+            engine.Services.GetOrAdd(() => new FrameRateTarget()).FramesPerSecond = ApplicationTargetFrameRate;
         return controller;
+    }
+
+    private static void EnsurePauseReceiver(GameEngine engine)
+    {
+        if (engine.FindObjectOfType<ApplicationPauseReceiver>(includeInactive: true) is not null)
+            return;
+        var host = engine.CreateObject(ApplicationPauseReceiver.ObjectName);
+        host.DontDestroyOnLoad();
+        host.AddComponent<ApplicationPauseReceiver>();
+    }
+
+    private void CreateObjectController(GameEngine engine)
+    {
+        // The template is optional content; without it the object starts empty.
+        var host = engine.Resources.FindFile(ObjectControllerName, ".json") is not null
+            ? engine.Instantiate(ObjectControllerName)
+            : null;
+        host ??= engine.CreateObject(ObjectControllerName);
+        host.Name = ObjectControllerName;
+        objectControllerBehaviour = host.GetComponent<GameControllerBehaviour>() ?? host.AddComponent<GameControllerBehaviour>();
+        host.DontDestroyOnLoad();
+        objectController = host;
     }
 
     private void RefreshLaunchCounts(UserDataManager userData)
