@@ -82,7 +82,8 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
     {
         if (Content is null) return;
         UpdateBounds();
-        if (!ViewRect.WindowToLocal(eventData.Position, WindowHeight, out pointerStartLocal)) return;
+        // From where the press started, so the content stays under the finger once the drag threshold is passed.
+        if (!ViewRect.WindowToLocal(eventData.PressPosition, WindowHeight, out pointerStartLocal)) return;
         contentStartPosition = Content.AnchoredPosition;
         dragging = true;
     }
