@@ -2,6 +2,7 @@ using Slingway.Engine;
 using Slingway.Engine.Diagnostics;
 using Slingway.Game.Core.Data;
 using Slingway.Game.Core.Utilities;
+using FrameworkCore = Slingway.Framework.Modules.Core;
 
 namespace Slingway.Game.Core.States;
 
@@ -26,7 +27,11 @@ public sealed class GameController
 
     private static readonly TimeSpan sessionPauseThreshold = TimeSpan.FromMinutes(1);
 
+    public const string ObjectControllerName = "GameController";
+
     private readonly List<GameState> statesHistory = new();
+    private GameObject? objectController;
+    private GameControllerBehaviour? objectControllerBehaviour;
     private readonly UserDataString language = new(LanguageKey, "");
     private bool _gameStateChangeEnabled;
     private bool firstLaunch;
@@ -66,6 +71,15 @@ public sealed class GameController
             return Registry.Get<GameController>() ?? CreateGameController();
         }
     }
+
+    /// <summary>The controller when one exists; never creates one.</summary>
+    public static GameController? Existing => Registry.Get<GameController>();
+
+    /// <summary>The persistent "GameController" object, when the controller was made with an engine current.</summary>
+    public static GameObject? ObjectController => Existing?.objectController;
+
+    /// <summary>An always-alive component for timed routines, on <see cref="ObjectController"/>.</summary>
+    public static GameControllerBehaviour? Behaviour => Existing?.objectControllerBehaviour;
 
     /// <summary>Whether the game has been torn down; subscribers then skip unsubscribing.</summary>
     public static bool GameWasDestroyed => Lifetime.WasDestroyed;
@@ -192,8 +206,14 @@ public sealed class GameController
 
     private static GameController CreateGameController()
     {
+        var engine = EngineAccess.Current;
+        if (engine is not null)
+            EnsurePauseReceiver(engine);
+
         var controller = new GameController();
         Registry.Set(controller);
+        if (engine is not null)
+            controller.CreateObjectController(engine);
 
         controller._gameStateChangeEnabled = true;
         controller.lastPauseDateTime = ServerTime.Time;
@@ -205,7 +225,50 @@ public sealed class GameController
         controller.IncreaseSessionCount();
         if (controller.firstLaunch)
             controller.ServerInstallationTime = ServerTime.Time;
+        // The counters of this start are committed at once, not at the first flush point.
+        userData.SaveData();
+
+        if (engine is not null)
+            engine.Services.GetOrAdd(() => new FrameRateTarget()).FramesPerSecond = ApplicationTargetFrameRate;
+
+        if (FrameworkCore.IsInitialized)
+            controller.OnCoreInitialized();
+        else
+            FrameworkCore.InitializationSucceeded += controller.OnCoreInitialized;
         return controller;
+    }
+
+    /// <summary>Whether the framework's start-up has been seen (the stored language was reapplied then).</summary>
+    public bool CoreInitializedSeen { get; private set; }
+
+    private void OnCoreInitialized()
+    {
+        FrameworkCore.InitializationSucceeded -= OnCoreInitialized;
+        if (Lifetime.WasDestroyed || CoreInitializedSeen)
+            return;
+        CoreInitializedSeen = true;
+    }
+
+    private static void EnsurePauseReceiver(GameEngine engine)
+    {
+        if (engine.FindObjectOfType<ApplicationPauseReceiver>(includeInactive: true) is not null)
+            return;
+        var host = engine.CreateObject(ApplicationPauseReceiver.ObjectName);
+        host.DontDestroyOnLoad();
+        host.AddComponent<ApplicationPauseReceiver>();
+    }
+
+    private void CreateObjectController(GameEngine engine)
+    {
+        // The template is optional content; without it the object starts empty.
+        var host = engine.Resources.FindFile(ObjectControllerName, ".json") is not null
+            ? engine.Instantiate(ObjectControllerName)
+            : null;
+        host ??= engine.CreateObject(ObjectControllerName);
+        host.Name = ObjectControllerName;
+        objectControllerBehaviour = host.GetComponent<GameControllerBehaviour>() ?? host.AddComponent<GameControllerBehaviour>();
+        host.DontDestroyOnLoad();
+        objectController = host;
     }
 
     private void RefreshLaunchCounts(UserDataManager userData)
