@@ -2,6 +2,7 @@ using Slingway.Engine;
 using Slingway.Engine.Diagnostics;
 using Slingway.Game.Core.Data;
 using Slingway.Game.Core.Utilities;
+using FrameworkCore = Slingway.Framework.Modules.Core;
 
 namespace Slingway.Game.Core.States;
 
@@ -224,10 +225,28 @@ public sealed class GameController
         controller.IncreaseSessionCount();
         if (controller.firstLaunch)
             controller.ServerInstallationTime = ServerTime.Time;
+        // The counters of this start are committed at once, not at the first flush point.
+        userData.SaveData();
 
         if (engine is not null)
             engine.Services.GetOrAdd(() => new FrameRateTarget()).FramesPerSecond = ApplicationTargetFrameRate;
+
+        if (FrameworkCore.IsInitialized)
+            controller.OnCoreInitialized();
+        else
+            FrameworkCore.InitializationSucceeded += controller.OnCoreInitialized;
         return controller;
+    }
+
+    /// <summary>Whether the framework's start-up has been seen (the stored language was reapplied then).</summary>
+    public bool CoreInitializedSeen { get; private set; }
+
+    private void OnCoreInitialized()
+    {
+        FrameworkCore.InitializationSucceeded -= OnCoreInitialized;
+        if (Lifetime.WasDestroyed || CoreInitializedSeen)
+            return;
+        CoreInitializedSeen = true;
     }
 
     private static void EnsurePauseReceiver(GameEngine engine)
