@@ -1,8 +1,8 @@
 using Slingway.Engine;
 using Slingway.Engine.Diagnostics;
+using Slingway.Framework.Localization;
 using Slingway.Game.Core.Data;
 using Slingway.Game.Core.Utilities;
-using Slingway.Framework.Localization;
 using FrameworkCore = Slingway.Framework.Modules.Core;
 
 namespace Slingway.Game.Core.States;
@@ -22,18 +22,17 @@ public sealed class GameController
     public const string LastLogInKey = "lastTimeLogInDateTimeDataName";
     public const string LogInDayCountKey = "logInDayCountDataName";
     public const string InstallationTimeKey = "installationServerDateTimeDataName";
+    public const string ObjectControllerName = "GameController";
 
     /// <summary>The frame rate the game asks of the platform.</summary>
     public static int ApplicationTargetFrameRate = 60;
 
     private static readonly TimeSpan sessionPauseThreshold = TimeSpan.FromMinutes(1);
 
-    public const string ObjectControllerName = "GameController";
-
     private readonly List<GameState> statesHistory = new();
+    private readonly UserDataString language = new(LanguageKey, "");
     private GameObject? objectController;
     private GameControllerBehaviour? objectControllerBehaviour;
-    private readonly UserDataString language = new(LanguageKey, "");
     private ILocalizationService? localization;
     private bool _gameStateChangeEnabled;
     private bool firstLaunch;
@@ -200,6 +199,9 @@ public sealed class GameController
             foreach (Action handler in handlers.GetInvocationList())
                 Guard(handler, nameof(OnGameDestroyed));
 
+        FrameworkCore.InitializationSucceeded -= OnCoreInitialized;
+        if (localization is not null)
+            localization.LanguageChanged -= OnLanguageChanged;
         Registry.Remove(this);
         lifetime.WasDestroyed = true;
     }
@@ -244,8 +246,8 @@ public sealed class GameController
     private void OnCoreInitialized()
     {
         FrameworkCore.InitializationSucceeded -= OnCoreInitialized;
-        if (Lifetime.WasDestroyed || localization is not null)
-            return;
+        if (!ReferenceEquals(Existing, this) || localization is not null)
+            return; // torn down, or replaced (a test reset the registry)
         localization = FrameworkCore.GetService<ILocalizationService>();
         if (localization is null)
             return;
@@ -257,7 +259,7 @@ public sealed class GameController
 
     private void OnLanguageChanged(ILanguage changed)
     {
-        if (changed is not null && !string.IsNullOrEmpty(changed.Name))
+        if (ReferenceEquals(Existing, this) && changed is not null && !string.IsNullOrEmpty(changed.Name))
             language.Value = changed.Name;
     }
 
