@@ -145,10 +145,11 @@ public sealed class PhysicsLayers
         }
     }
 
-    private static readonly Lazy<PhysicsLayers> shared = new(() => LoadFromContent(Path.Combine(AppContext.BaseDirectory, "content")));
-
-    /// <summary>The authored layers of this process, read once on first use (what <see cref="LayerMask"/> resolves names with).</summary>
-    public static PhysicsLayers Shared => shared.Value;
+    /// <summary>
+    /// The authored layers of this process, read once on first use through the <see cref="Registry"/> (what
+    /// <see cref="LayerMask"/> resolves names with).
+    /// </summary>
+    public static PhysicsLayers Shared => Registry.GetOrCreate(static () => LoadFromContent(Resources.ContentLocator.Find()));
 
     private void ApplyIgnore(string? a, string? b, string source)
     {

@@ -1,0 +1,43 @@
+namespace Slingway.Engine.Diagnostics;
+
+public enum EngineLogLevel { Debug, Info, Warning, Error }
+
+/// <summary>
+/// The engine's own log. It writes to the console until a host or the framework replaces <see cref="Sink"/>.
+/// Safe to call from any thread.
+/// </summary>
+public static class EngineLog
+{
+    private static volatile Action<EngineLogLevel, string>? sink;
+
+    public static Action<EngineLogLevel, string>? Sink
+    {
+        get => sink;
+        set => sink = value;
+    }
+
+    public static EngineLogLevel MinimumLevel { get; set; } = EngineLogLevel.Info;
+
+    public static void Debug(string message) => Write(EngineLogLevel.Debug, message);
+    public static void Info(string message) => Write(EngineLogLevel.Info, message);
+    public static void Warning(string message) => Write(EngineLogLevel.Warning, message);
+    public static void Error(string message) => Write(EngineLogLevel.Error, message);
+
+    public static void Exception(string context, Exception e) => Write(EngineLogLevel.Error, $"{context}: {e}");
+
+    public static void Write(EngineLogLevel level, string message)
+    {
+        if (level < MinimumLevel) return;
+        var s = sink;
+        try
+        {
+            if (s is not null) { s(level, message); return; }
+            var w = level >= EngineLogLevel.Warning ? Console.Error : Console.Out;
+            w.WriteLine($"[{level}] {message}");
+        }
+        catch
+        {
+            // Logging must never take the caller down.
+        }
+    }
+}

@@ -1,0 +1,76 @@
+using System.Numerics;
+using Slingway.Engine.Physics;
+
+namespace Slingway.Engine.Tests.Physics;
+
+/// <summary>A headless engine stepping one physics step per frame, with helpers to build small scenes.</summary>
+internal sealed class PhysicsScene : IDisposable
+{
+    public PhysicsScene(PhysicsLayers? layers = null)
+    {
+        Host = new HeadlessHost(frameDelta: 0.02, fixedDeltaTime: 0.02f);
+        if (layers is not null) Engine.AddSystem(new PhysicsWorld(layers));
+    }
+
+    public HeadlessHost Host { get; }
+    public GameEngine Engine => Host.Engine;
+    public PhysicsWorld Physics => Engine.Physics;
+
+    public void Steps(int n) => Host.RunFrames(n);
+
+    public GameObject Box(string name, Vector3 position, Vector3 size, Rigidbody? _ = null, int layer = 0, bool trigger = false)
+    {
+        var go = Engine.CreateObject(name);
+        go.Layer = layer;
+        go.Transform.Position = position;
+        var box = go.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.IsTrigger = trigger;
+        return go;
+    }
+
+    public GameObject Ground(float y = 0f) => Box("ground", new Vector3(0, y - 0.5f, 0), new Vector3(100, 1, 100));
+
+    public Rigidbody Ball(string name, Vector3 position, float radius = 0.5f, int layer = 0, float mass = 1f)
+    {
+        var go = Engine.CreateObject(name);
+        go.Layer = layer;
+        go.Transform.Position = position;
+        go.AddComponent<SphereCollider>().Radius = radius;
+        var rb = go.AddComponent<Rigidbody>();
+        rb.Mass = mass;
+        return rb;
+    }
+
+    public void Dispose() => Host.Dispose();
+}
+
+/// <summary>Writes every contact callback it gets as "Kind:other" lines.</summary>
+internal sealed class ContactLog : Component
+{
+    public readonly List<string> Lines = new();
+    public readonly List<Vector3> RelativeVelocities = new();
+    public readonly List<Vector3> Normals = new();
+    public Action<string, Collider>? OnEvent { get; set; }
+
+    protected override void OnTriggerEnter(Collider other) => Note("TriggerEnter", other);
+    protected override void OnTriggerStay(Collider other) { }
+    protected override void OnTriggerExit(Collider other) => Note("TriggerExit", other);
+
+    protected override void OnCollisionEnter(Collision c)
+    {
+        RelativeVelocities.Add(c.RelativeVelocity);
+        if (c.ContactCount > 0) Normals.Add(c.GetContact(0).Normal);
+        Note("CollisionEnter", c.Collider);
+    }
+
+    protected override void OnCollisionExit(Collision c) => Note("CollisionExit", c.Collider);
+
+    public int Count(string kind) => Lines.Count(l => l.StartsWith(kind + ":", StringComparison.Ordinal));
+
+    private void Note(string kind, Collider other)
+    {
+        Lines.Add($"{kind}:{other.Name}");
+        OnEvent?.Invoke(kind, other);
+    }
+}
