@@ -187,20 +187,22 @@ internal sealed class PhysicsBody
             MarkShapesDirty();
         }
         var was = j.MotionType;
-        j.MotionType = kind switch
+        var motion = kind switch
         {
             RigidbodyType.Dynamic => MotionType.Dynamic,
             RigidbodyType.Kinematic => MotionType.Kinematic,
             _ => MotionType.Static,
         };
-        if (kind == RigidbodyType.Static)
+        if (motion == MotionType.Static && was != MotionType.Static)
         {
+            // Only moving bodies accept a velocity: stop it before it becomes static.
             j.Velocity = JVector.Zero;
             j.AngularVelocity = JVector.Zero;
         }
-        else if (was != j.MotionType)
+        if (was != motion)
         {
-            j.SetActivationState(true);
+            j.MotionType = motion;
+            if (motion != MotionType.Static) j.SetActivationState(true);
         }
         ApplyContinuous();
         ApplyConstraints();

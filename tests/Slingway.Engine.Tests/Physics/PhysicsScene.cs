@@ -1,4 +1,5 @@
 using System.Numerics;
+using Slingway.Engine.Diagnostics;
 using Slingway.Engine.Physics;
 
 namespace Slingway.Engine.Tests.Physics;
@@ -6,8 +7,25 @@ namespace Slingway.Engine.Tests.Physics;
 /// <summary>A headless engine stepping one physics step per frame, with helpers to build small scenes.</summary>
 internal sealed class PhysicsScene : IDisposable
 {
+    private static readonly AsyncLocal<List<(EngineLogLevel Level, string Text)>?> captured = new();
+
+    static PhysicsScene()
+    {
+        // Engine errors are logged, not thrown, inside the frame loop: collect them so a scene can fail on them.
+        var previous = EngineLog.Sink;
+        EngineLog.Sink = (level, text) =>
+        {
+            captured.Value?.Add((level, text));
+            previous?.Invoke(level, text);
+        };
+    }
+
+    /// <summary>What the engine logged while this scene ran (on this test's flow).</summary>
+    public List<(EngineLogLevel Level, string Text)> Log { get; } = new();
+
     public PhysicsScene(PhysicsLayers? layers = null)
     {
+        captured.Value = Log;
         Host = new HeadlessHost(frameDelta: 0.02, fixedDeltaTime: 0.02f);
         if (layers is not null) Engine.AddSystem(new PhysicsWorld(layers));
     }
@@ -42,7 +60,13 @@ internal sealed class PhysicsScene : IDisposable
         return rb;
     }
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose()
+    {
+        Host.Dispose();
+        captured.Value = null;
+        var errors = Log.Where(l => l.Level == EngineLogLevel.Error).Select(l => l.Text).ToList();
+        Assert.True(errors.Count == 0, "engine errors: " + string.Join(" | ", errors));
+    }
 }
 
 /// <summary>Writes every contact callback it gets as "Kind:other" lines.</summary>
