@@ -11,8 +11,6 @@ namespace Slingway.Engine.Physics;
 /// </summary>
 internal sealed class PhysicsBody
 {
-    private static readonly List<RigidBodyShape> scratchShapes = new();
-
     public readonly PhysicsWorld World;
     public readonly GameObject Owner;
     public readonly Rigidbody? Rigidbody;
@@ -88,7 +86,7 @@ internal sealed class PhysicsBody
         var totalMass = 0f;
         var weighted = Vector3.Zero;
         var inertia = JSymmetricMatrix.Zero;
-        var shapes = scratchShapes;
+        var shapes = World.ScratchShapes;
         shapes.Clear();
         foreach (var c in Colliders)
         {

@@ -35,6 +35,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
     private readonly Dictionary<ulong, Collider> shapeOwners = new();
     private readonly List<SpringJoint> springs = new();
     private readonly List<Collider> scratchColliders = new();
+    internal readonly List<Jitter2.Collision.Shapes.RigidBodyShape> ScratchShapes = new();
     private readonly Action<Arbiter> beginCollide;
     private int nextColliderId;
     private int nextBodyId;
