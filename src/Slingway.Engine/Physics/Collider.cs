@@ -16,6 +16,7 @@ public abstract class Collider : Component
     internal PhysicsBody? Body;
     internal PhysicsWorld? World;
     internal int Id;
+    internal int SimulatedLayer;
     internal readonly List<RigidBodyShape> Shapes = new();
 
     /// <summary>A trigger reports overlaps (OnTriggerEnter/Stay/Exit) and never pushes anything.</summary>

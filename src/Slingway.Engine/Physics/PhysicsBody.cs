@@ -90,6 +90,7 @@ internal sealed class PhysicsBody
         shapes.Clear();
         foreach (var c in Colliders)
         {
+            c.SimulatedLayer = c.GameObject.Layer;
             var ct = c.Transform;
             var pose = new ColliderPose(Vector3.Transform(ct.Position - origin, inverse), Quaternion.Normalize(inverse * ct.Rotation), ct.LossyScale);
             var start = shapes.Count;

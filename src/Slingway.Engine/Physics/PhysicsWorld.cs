@@ -188,6 +188,17 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
 
     private void PrepareBodies(float dt)
     {
+        // A new layer must drop contacts the matrix no longer allows, which a rebuild does.
+        foreach (var b in bodies)
+        {
+            if (b.ShapesDirty) continue;
+            foreach (var c in b.Colliders)
+            {
+                if (c.SimulatedLayer == c.GameObject.Layer) continue;
+                b.MarkShapesDirty();
+                break;
+            }
+        }
         if (dirty) RebuildDirty();
         var invDt = 1f / dt;
         foreach (var b in bodies)
