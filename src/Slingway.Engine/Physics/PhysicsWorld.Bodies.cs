@@ -107,7 +107,7 @@ public sealed partial class PhysicsWorld
         var j = world.CreateRigidBody();
         j.Tag = body;
         j.Damping = (0f, 0f);
-        j.AffectedByGravity = rb?.UseGravity ?? false;
+        j.AffectedByGravity = false;
         j.BeginCollide += beginCollide;
         body.J = j;
         body.InWorld = true;

@@ -13,8 +13,8 @@ namespace Slingway.Engine.Physics;
 /// <list type="number">
 /// <item>bodies whose colliders changed are rebuilt; bodies whose transform was moved by code are placed there
 /// (kinematic bodies with a <see cref="Rigidbody.MovePosition"/> target get the velocity that reaches it);</item>
-/// <item>dynamic bodies get their pending forces and then drag: v ← (v + (F/m)·dt)·(1 − dt·drag); gravity acts
-/// during the step, in each solver substep;</item>
+/// <item>dynamic bodies get their pending forces and then drag: v ← (v + (F/m)·dt)·(1 − dt·drag); gravity is
+/// added during the step, a share in each solver substep (so a step adds g·dt);</item>
 /// <item>spring joints apply their impulses;</item>
 /// <item>the simulation steps;</item>
 /// <item>moving bodies write their pose to their transforms;</item>
@@ -45,6 +45,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
     private bool anyTriggers;
     private bool disposed;
     private float lastDeltaTime = 0.02f;
+    private Vector3 gravity = new(0f, -9.81f, 0f);
 
     /// <summary>A world with the layers authored under the engine's content ("Physics/Layers"), or <paramref name="layers"/>.</summary>
     public PhysicsWorld(PhysicsLayers? layers = null)
@@ -56,7 +57,11 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
             SolveMode = SolveMode.Deterministic,
             SubstepCount = 4,
             AllowDeactivation = true,
+            // Gravity is added here in each substep: the solver's own acts one step late after a body is
+            // created or changes kind, which would make launches and the velocity model lag.
+            Gravity = JVector.Zero,
         };
+        world.PreSubStep += ApplyGravity;
         filter = new ContactFilter(this, world.NarrowPhaseFilter);
         world.NarrowPhaseFilter = filter;
         world.BroadPhaseFilter = filter;
@@ -66,13 +71,13 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
     /// <summary>Runs after the other systems' fixed step work that may add forces.</summary>
     public override int Order => 100;
 
-    /// <summary>Acceleration of every body that uses gravity, applied by the solver in each substep.</summary>
+    /// <summary>Acceleration of every body that uses gravity, added in each solver substep.</summary>
     public Vector3 Gravity
     {
-        get => world.Gravity.ToV();
+        get => gravity;
         set
         {
-            if (JitterMath.IsFinite(value)) world.Gravity = value.ToJ();
+            if (JitterMath.IsFinite(value)) gravity = value;
         }
     }
 
@@ -94,6 +99,9 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
 
     /// <summary>The underlying simulation, for measurements and advanced use; do not add bodies to it directly.</summary>
     public World Simulation => world;
+
+    /// <summary>Steps simulated so far.</summary>
+    public long StepCount { get; private set; }
 
     /// <summary>Number of simulated bodies (static colliders included).</summary>
     public int BodyCount => bodies.Count;
@@ -151,6 +159,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
 
         filter.BeginStep();
         world.Step(deltaTime, multiThread: false);
+        StepCount++;
 
         FinishBodies();
         DetectTriggers();
@@ -174,6 +183,12 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
     }
 
     internal void MarkDirty() => dirty = true;
+
+    /// <summary>Builds pending bodies now, so their mass and shapes are current (for code that reads them between steps).</summary>
+    internal void EnsureBuilt()
+    {
+        if (dirty && !disposed) RebuildDirty();
+    }
 
     internal void ForceSleep(RigidBody j)
     {
@@ -208,6 +223,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
             b.Driven = false;
             b.WasAwake = j.IsActive;
             var rb = b.Rigidbody;
+            if (rb is not null) rb.WakePending = false;
             var t = b.Owner.Transform;
             if (rb is { HasMoveTarget: true } && rb.BodyType == RigidbodyType.Kinematic)
             {
@@ -266,7 +282,6 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
             ref var data = ref j.Data;
             var v = data.Velocity.ToV();
             var w = data.AngularVelocity.ToV();
-            if (j.AffectedByGravity != rb.UseGravity) j.AffectedByGravity = rb.UseGravity;
             var accel = rb.PendingAcceleration + rb.PendingForce / rb.Mass;
             v = (v + accel * dt) * MathF.Max(0f, 1f - dt * rb.Drag);
             var angular = rb.PendingAngularAcceleration;
@@ -275,6 +290,20 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
             rb.ClearPendingForces();
             data.Velocity = v.ToJ();
             data.AngularVelocity = w.ToJ();
+        }
+    }
+
+    private void ApplyGravity(Jitter2.TimeStep step)
+    {
+        var dv = (gravity * step.SubstepDt).ToJ();
+        if (dv == JVector.Zero) return;
+        foreach (var b in bodies)
+        {
+            if (b.Rigidbody is not { UseGravity: true, BodyType: RigidbodyType.Dynamic }) continue;
+            var j = b.J!;
+            if (!j.IsActive) continue;
+            ref var data = ref j.Data;
+            data.Velocity += dv;
         }
     }
 

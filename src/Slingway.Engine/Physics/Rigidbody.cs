@@ -32,6 +32,8 @@ public sealed class Rigidbody : Component
     internal Vector3 PendingTorque;
     internal Vector3 PendingAngularAcceleration;
     internal bool HasMoveTarget;
+    // Waking takes effect at the next step; until then the body counts as awake.
+    internal bool WakePending;
     internal Vector3 MoveTargetPosition;
     internal Quaternion MoveTargetRotation;
 
@@ -61,11 +63,7 @@ public sealed class Rigidbody : Component
     public bool UseGravity
     {
         get => useGravity;
-        set
-        {
-            useGravity = value;
-            if (J is { } j) j.AffectedByGravity = value;
-        }
+        set => useGravity = value;
     }
 
     /// <summary>Dynamic, kinematic or static; may change at any time.</summary>
@@ -126,7 +124,7 @@ public sealed class Rigidbody : Component
             if (J is { } j && bodyType != RigidbodyType.Static)
             {
                 j.Velocity = value.ToJ();
-                if (value != Vector3.Zero) j.SetActivationState(true);
+                if (value != Vector3.Zero) Wake(j);
             }
         }
     }
@@ -142,7 +140,7 @@ public sealed class Rigidbody : Component
             if (J is { } j && bodyType != RigidbodyType.Static)
             {
                 j.AngularVelocity = value.ToJ();
-                if (value != Vector3.Zero) j.SetActivationState(true);
+                if (value != Vector3.Zero) Wake(j);
             }
         }
     }
@@ -158,7 +156,7 @@ public sealed class Rigidbody : Component
     public Vector3 WorldCenterOfMass => J is { } j ? j.Position.ToV() : Transform.Position;
 
     /// <summary>Whether the simulation has put the body to rest (dynamic bodies only).</summary>
-    public bool IsSleeping => bodyType == RigidbodyType.Dynamic && J is { IsActive: false };
+    public bool IsSleeping => bodyType == RigidbodyType.Dynamic && !WakePending && J is { IsActive: false };
 
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
@@ -243,14 +241,22 @@ public sealed class Rigidbody : Component
     public void Sleep()
     {
         if (bodyType != RigidbodyType.Dynamic) return;
+        World?.EnsureBuilt();
         ClearPendingForces();
+        WakePending = false;
         if (J is { } j && World is not null) World.ForceSleep(j);
         else velocity = angularVelocity = Vector3.Zero;
     }
 
     public void WakeUp()
     {
-        if (J is { } j && bodyType != RigidbodyType.Static) j.SetActivationState(true);
+        if (J is { } j && bodyType != RigidbodyType.Static) Wake(j);
+    }
+
+    private void Wake(RigidBody j)
+    {
+        j.SetActivationState(true);
+        WakePending = true;
     }
 
     /// <summary>Puts the body to sleep and keeps its motion for <see cref="WakeUpRestoringVelocity"/> (a frozen moment).</summary>
@@ -297,10 +303,15 @@ public sealed class Rigidbody : Component
         set => (velocity, angularVelocity) = value;
     }
 
+    /// <summary>World-space inverse inertia applied to a vector (torque or angular impulse to angular change).</summary>
     internal Vector3 ApplyInverseInertia(Vector3 v)
     {
+        World?.EnsureBuilt();
         if (J is not { } j) return v / mass;
-        var w = JVector.Transform(v.ToJ(), j.Data.InverseInertiaWorld.ToMatrix());
-        return w.ToV();
+        // From the body-frame tensor, which is current as soon as the mass is set (the world one follows a step later).
+        var q = j.Orientation.ToQ();
+        var local = Vector3.Transform(v, Quaternion.Conjugate(q));
+        var w = JVector.Transform(local.ToJ(), j.InverseInertia.ToMatrix()).ToV();
+        return Vector3.Transform(w, q);
     }
 }

@@ -34,7 +34,16 @@ internal sealed class PhysicsScene : IDisposable
     public GameEngine Engine => Host.Engine;
     public PhysicsWorld Physics => Engine.Physics;
 
-    public void Steps(int n) => Host.RunFrames(n);
+    /// <summary>Runs frames until <paramref name="n"/> more physics steps have run.</summary>
+    public void Steps(int n)
+    {
+        var target = Physics.StepCount + n;
+        for (var guard = 0; Physics.StepCount < target; guard++)
+        {
+            if (guard > 4 * n + 10) throw new InvalidOperationException("the frame loop runs no physics steps");
+            Host.Step();
+        }
+    }
 
     public GameObject Box(string name, Vector3 position, Vector3 size, Rigidbody? _ = null, int layer = 0, bool trigger = false)
     {
