@@ -1,0 +1,182 @@
+using Raylib_cs;
+using Slingway.Engine.Diagnostics;
+using Slingway.Engine.Raylib.Rendering;
+using Slingway.Engine.Rendering;
+using Slingway.Engine.Time;
+
+namespace Slingway.Engine.Raylib;
+
+/// <summary>
+/// Runs an engine in a desktop window: each frame reads window events (size, focus, minimise, close), runs
+/// <see cref="GameEngine.Tick"/>, then draws the registered passes in order (the 3D scene first) and presents.
+/// Only one host can exist at a time, on the thread that created it. Create it with <see cref="TryCreate"/>,
+/// which refuses cleanly when no display is reachable.
+/// </summary>
+public sealed class RaylibHost : IDisposable
+{
+    private static RaylibHost? current;
+    private readonly ManualClock? manualClock;
+    private readonly double fixedFrameTime;
+    private readonly ScenePass scenePass;
+    private string? pendingScreenshot;
+    private bool screenshotWritten;
+    private bool sawFocus;
+    private bool wasMinimized;
+    private int appliedFps = int.MinValue;
+    private bool disposed;
+
+    private RaylibHost(RaylibHostOptions options)
+    {
+        ConfigFlags flags = 0;
+        if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
+        // Anti-aliasing can only be chosen before the window exists; the default quality level decides it.
+        var quality = new QualitySettings();
+        if (options.Msaa ?? quality.AntiAliasing > 0) flags |= ConfigFlags.Msaa4xHint;
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib_cs.Raylib.SetConfigFlags(flags);
+        Raylib_cs.Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
+        if (!Raylib_cs.Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be created");
+        // Escape is the game's back key, not a quit key.
+        Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib_cs.Raylib.SetWindowMinSize(180, 320);
+
+        if (options.FixedFrameTime is double step && step > 0)
+        {
+            manualClock = new ManualClock();
+            fixedFrameTime = step;
+        }
+        Engine = new GameEngine(new EngineOptions { Clock = manualClock ?? (IClock)new SystemClock(), ContentRoot = options.ContentRoot });
+        Engine.Screen.SetSize(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+        Textures = new TextureCache();
+        Scene = new SceneRenderer(Textures);
+        if (!Scene.IsReady) EngineLog.Error("The scene shader did not compile (OpenGL 3.3 is needed); the 3D view stays empty.");
+        Engine.Services.Set(Textures);
+        Engine.Services.Set(this);
+        scenePass = new ScenePass(this);
+        Engine.Rendering.AddPass(scenePass);
+    }
+
+    public GameEngine Engine { get; }
+    public TextureCache Textures { get; }
+    public SceneRenderer Scene { get; }
+
+    /// <summary>Frames presented so far.</summary>
+    public long FramesRendered { get; private set; }
+
+    public static bool IsRunning => current is not null;
+
+    /// <summary>Opens the window, or returns null with a one-line reason when that is impossible here.</summary>
+    public static RaylibHost? TryCreate(RaylibHostOptions options, out string? error)
+    {
+        if (current is not null) { error = "a window is already open"; return null; }
+        error = DisplayPreflight.Check();
+        if (error is not null) return null;
+        try
+        {
+            current = new RaylibHost(options);
+            return current;
+        }
+        catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
+        {
+            error = e.Message;
+            if (Raylib_cs.Raylib.IsWindowReady()) Raylib_cs.Raylib.CloseWindow();
+            return null;
+        }
+    }
+
+    /// <summary>Saves the next presented frame as a PNG at <paramref name="path"/>.</summary>
+    public void RequestScreenshot(string path)
+    {
+        pendingScreenshot = path;
+        screenshotWritten = false;
+    }
+
+    /// <summary>True once the last requested screenshot was written.</summary>
+    public bool ScreenshotWritten => screenshotWritten;
+
+    /// <summary>Runs until the window closes or the game quits, or for <paramref name="maxFrames"/> frames.</summary>
+    public void Run(int? maxFrames = null)
+    {
+        long end = maxFrames is int n ? FramesRendered + n : long.MaxValue;
+        while (FramesRendered < end && RunFrame()) { }
+    }
+
+    /// <summary>One frame: events, game update, drawing. False once the window should close.</summary>
+    public bool RunFrame()
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        if (Raylib_cs.Raylib.WindowShouldClose()) Engine.Quit();
+        if (Engine.QuitRequested) return false;
+
+        ReadWindowState();
+        ApplyFrameRate();
+        manualClock?.Advance(fixedFrameTime);
+        Engine.Tick();
+        if (Engine.QuitRequested) return false;
+
+        Raylib_cs.Raylib.BeginDrawing();
+        Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
+        var passes = Engine.Rendering.Passes;
+        for (int i = 0; i < passes.Count; i++)
+        {
+            try { passes[i].Render(); }
+            catch (Exception e) { EngineLog.Exception($"{passes[i].GetType().Name}.Render", e); }
+        }
+        if (pendingScreenshot is { } path)
+        {
+            pendingScreenshot = null;
+            screenshotWritten = ScreenCapture.SavePng(path);
+        }
+        Raylib_cs.Raylib.EndDrawing();
+        FramesRendered++;
+        return true;
+    }
+
+    private void ReadWindowState()
+    {
+        Engine.Screen.SetSize(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+        bool minimized = Raylib_cs.Raylib.IsWindowMinimized();
+        if (minimized != wasMinimized)
+        {
+            wasMinimized = minimized;
+            Engine.SetPaused(minimized);
+        }
+        // A virtual display without a window manager never gives focus; only report losing focus once it was had.
+        bool focused = Raylib_cs.Raylib.IsWindowFocused();
+        if (focused) sawFocus = true;
+        if (sawFocus) Engine.SetFocused(focused);
+    }
+
+    private void ApplyFrameRate()
+    {
+        int fps = Engine.Rendering.Quality.TargetFrameRate;
+        if (manualClock is not null) fps = 0; // scripted runs go as fast as they can
+        if (fps == appliedFps) return;
+        appliedFps = fps;
+        Raylib_cs.Raylib.SetTargetFPS(Math.Max(fps, 0));
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        Engine.Rendering.RemovePass(scenePass);
+        Engine.Dispose();
+        Scene.Dispose();
+        Textures.Dispose();
+        Raylib_cs.Raylib.CloseWindow();
+        if (current == this) current = null;
+    }
+
+    /// <summary>The 3D scene: collect the frame's draw list and draw it.</summary>
+    private sealed class ScenePass(RaylibHost host) : IRenderPass
+    {
+        public int Order => 0;
+
+        public void Render()
+        {
+            var frame = host.Engine.Rendering.Collect();
+            host.Scene.Render(frame, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+        }
+    }
+}

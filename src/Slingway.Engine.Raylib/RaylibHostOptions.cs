@@ -1,0 +1,22 @@
+namespace Slingway.Engine.Raylib;
+
+/// <summary>How the window host starts.</summary>
+public sealed class RaylibHostOptions
+{
+    public int Width { get; init; } = 720;
+    public int Height { get; init; } = 1280;
+    public string Title { get; init; } = "Slingway";
+    public bool Resizable { get; init; } = true;
+
+    /// <summary>The content folder; found automatically when null.</summary>
+    public string? ContentRoot { get; init; }
+
+    /// <summary>
+    /// When set, every frame advances game time by exactly this many seconds instead of following the real clock,
+    /// so a scripted run (screenshots, tests) shows the same picture on any machine.
+    /// </summary>
+    public double? FixedFrameTime { get; init; }
+
+    /// <summary>Multisampling at window creation; null follows the quality level.</summary>
+    public bool? Msaa { get; init; }
+}

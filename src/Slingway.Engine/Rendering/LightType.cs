@@ -1,0 +1,6 @@
+namespace Slingway.Engine.Rendering;
+
+public enum LightType
+{
+    Directional,
+}

@@ -1,0 +1,49 @@
+namespace Slingway.Engine.Rendering;
+
+/// <summary>
+/// Base of everything that puts geometry into a camera's view. <see cref="SharedMaterial"/> may be shared by many
+/// renderers; reading <see cref="Material"/> gives this renderer its own copy first, so changing it touches no other.
+/// </summary>
+public abstract class Renderer : Component
+{
+    private Material? shared;
+    private Material? own;
+
+    internal int registryIndex = -1;
+
+    public Material? SharedMaterial
+    {
+        get => shared;
+        set { shared = value; own = null; }
+    }
+
+    /// <summary>This renderer's own material (copied from the shared one on first access).</summary>
+    public Material Material
+    {
+        get
+        {
+            if (own is null)
+            {
+                own = new Material(shared ?? FallbackMaterial);
+                shared = own;
+            }
+            return own;
+        }
+        set { shared = value; own = value; }
+    }
+
+    /// <summary>False skips the renderer without disabling the component.</summary>
+    public bool Visible { get; set; } = true;
+
+    /// <summary>The material drawn with: the shared one, or the renderer kind's plain default.</summary>
+    internal Material DrawMaterial => shared ?? FallbackMaterial;
+
+    /// <summary>Drawn when no material is set: lit white for meshes, unlit blended white for strips and particles.</summary>
+    internal virtual Material FallbackMaterial => RenderingSystem.DefaultMaterial;
+
+    /// <summary>Adds this renderer's items to <paramref name="view"/>; culling and ordering are the collector's.</summary>
+    internal abstract void Collect(RenderCollector collector, int viewIndex);
+
+    protected override void OnEnable() => Engine.Rendering.Register(this);
+    protected override void OnDisable() => Engine.Rendering.Unregister(this);
+}

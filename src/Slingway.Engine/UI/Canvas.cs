@@ -1,0 +1,64 @@
+using System.Numerics;
+
+namespace Slingway.Engine.UI;
+
+/// <summary>The root of a UI tree drawn over the window (screen-space overlay).</summary>
+/// <remarks>
+/// Canvases draw in ascending <see cref="SortOrder"/>, canvases of equal order in the order they were enabled;
+/// inside a canvas, objects draw in hierarchy order (a parent before its children, earlier siblings first), so
+/// later ones are on top and receive pointer events first. A canvas below another canvas draws in place as part
+/// of the outer one. Disabling a canvas hides its tree and takes it out of pointer routing.
+/// </remarks>
+public sealed class Canvas : Component
+{
+    private RectTransform? rectTransform;
+    internal long EnableSequence;
+
+    public int SortOrder { get; set; }
+
+    /// <summary>Window pixels per canvas unit, from the canvas scaler (1 without one).</summary>
+    public float ScaleFactor { get; private set; } = 1f;
+
+    /// <summary>The canvas's size in canvas units.</summary>
+    public Vector2 Size { get; private set; }
+
+    public RectTransform RectTransform => rectTransform ??= GameObject.GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
+
+    /// <summary>True for a canvas with no canvas above it.</summary>
+    public bool IsRoot => Transform.Parent?.GameObject.GetComponentInParent<Canvas>() is null;
+
+    protected override void Awake()
+    {
+        _ = RectTransform;
+    }
+
+    protected override void OnEnable()
+    {
+        UiSystem.For(Engine).Register(this);
+    }
+
+    protected override void OnDisable()
+    {
+        UiSystem.For(Engine).Unregister(this);
+    }
+
+    /// <summary>Places a root canvas over the window: its centre at the window's centre, scaled to the window.</summary>
+    internal void PlaceOverWindow(float windowWidth, float windowHeight)
+    {
+        var scaler = GameObject.GetComponent<CanvasScaler>();
+        float scale = scaler is { Enabled: true } ? scaler.ComputeScale(windowWidth, windowHeight) : 1f;
+        ScaleFactor = scale;
+        Size = new Vector2(windowWidth / scale, windowHeight / scale);
+        RectTransform.SetCanvasRootRect(new UiRect(-Size.X * 0.5f, -Size.Y * 0.5f, Size.X, Size.Y));
+
+        var t = Transform;
+        var center = new Vector3(windowWidth * 0.5f, windowHeight * 0.5f, 0f);
+        if (t.Position != center) t.Position = center;
+        if (t.Rotation != Quaternion.Identity) t.Rotation = Quaternion.Identity;
+        var parentScale = t.Parent?.LossyScale ?? Vector3.One;
+        var local = new Vector3(scale / NonZero(parentScale.X), scale / NonZero(parentScale.Y), 1f / NonZero(parentScale.Z));
+        if (t.LocalScale != local) t.LocalScale = local;
+    }
+
+    private static float NonZero(float v) => MathF.Abs(v) < 1e-6f ? 1f : v;
+}

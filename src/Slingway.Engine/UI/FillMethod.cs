@@ -1,0 +1,8 @@
+namespace Slingway.Engine.UI;
+
+public enum FillMethod
+{
+    Horizontal = 0,
+    Vertical = 1,
+    Radial360 = 2,
+}

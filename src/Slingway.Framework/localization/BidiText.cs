@@ -1,0 +1,112 @@
+using Icu;
+using Slingway.Framework.Logging;
+
+namespace Slingway.Framework.Localization;
+
+/// <summary>
+/// Logical-to-visual conversion for display: the right-to-left mark rule, Arabic contextual shaping with
+/// lam-alef ligatures, then the Unicode bidirectional algorithm, all through the system's ICU.
+/// One instance keeps its ICU paragraph object and scratch buffers, so it is used by one thread at a time.
+/// </summary>
+public sealed class BidiText : IDisposable
+{
+    public const char RightToLeftMark = '\u200F';
+
+    private const BiDi.CallReorderingOptions DisplayOptions =
+        BiDi.CallReorderingOptions.DO_MIRRORING | BiDi.CallReorderingOptions.REMOVE_BIDI_CONTROLS;
+
+    private static bool shapingFailureLogged;
+
+    private readonly BiDi bidi = new();
+    private char[] logical = new char[256];
+    private char[] shaped = new char[256];
+
+    /// <summary>
+    /// The visual form of <paramref name="text"/>: a leading R or AL character puts U+200F in front, Arabic
+    /// letters take their presentation forms, and the line is reordered by the bidirectional algorithm with
+    /// mirrored brackets. Text with no character at or above U+0590 has nothing to reorder and comes back as is.
+    /// </summary>
+    public string Apply(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return text ?? string.Empty;
+        if (!NeedsBidi(text)) return text;
+
+        int length = Prepare(text);
+        string paragraph = new(logical, 0, length);
+        // Lines of a multi-line label stay top to bottom and each is reordered on its own. ICU's option for
+        // that also gives the line breaks themselves level 0, which the algorithm alone would not; a break
+        // is never drawn, so only single paragraphs go without it (the conformance files check those).
+        bidi.OrderParagraphsLTR = paragraph.AsSpan().IndexOfAny('\n', '\r', '\u2029') >= 0;
+        bidi.SetPara(paragraph, BiDi.DEFAULT_LTR, null);
+        return bidi.GetReordered(DisplayOptions);
+    }
+
+    /// <summary>The logical text handed to the reordering: the mark prefix applied and letters shaped.</summary>
+    internal string PrepareLogical(string text) => new(logical, 0, Prepare(text));
+
+    /// <summary>
+    /// Resolved embedding levels and the visual order (logical index per visual position) of a paragraph,
+    /// as the bidirectional algorithm gives them; <paramref name="paragraphLevel"/> is 0, 1 or
+    /// <see cref="BiDi.DEFAULT_LTR"/>. The same ICU object and options as <see cref="Apply"/>.
+    /// </summary>
+    internal (byte[] Levels, int[] VisualMap, byte ParagraphLevel) Resolve(string paragraph, byte paragraphLevel)
+    {
+        bidi.OrderParagraphsLTR = false;
+        bidi.SetPara(paragraph, paragraphLevel, null);
+        return (bidi.GetLevels().ToArray(), bidi.GetVisualMap().ToArray(), bidi.GetParaLevel());
+    }
+
+    public void Dispose() => bidi.Dispose();
+
+    private static bool NeedsBidi(string text)
+    {
+        foreach (char c in text)
+            if (c >= '\u0590') return true;
+        return false;
+    }
+
+    private static bool HasArabic(ReadOnlySpan<char> text)
+    {
+        foreach (char c in text)
+            if (c is >= '\u0600' and <= '\u08FF') return true;
+        return false;
+    }
+
+    /// <summary>Writes the mark-prefixed, shaped text into <see cref="logical"/> and answers its length.</summary>
+    private int Prepare(string text)
+    {
+        bool prefix = TextUtility.IsCharacterRAndAlCat(text, 0);
+        int length = text.Length + (prefix ? 1 : 0);
+        if (logical.Length < length) logical = new char[Math.Max(length, logical.Length * 2)];
+        if (prefix) logical[0] = RightToLeftMark;
+        text.AsSpan().CopyTo(logical.AsSpan(prefix ? 1 : 0));
+        if (!HasArabic(text)) return length;
+        return Shape(length);
+    }
+
+    private int Shape(int length)
+    {
+        if (shaped.Length < length) shaped = new char[Math.Max(length, shaped.Length * 2)];
+        const uint options = IcuNative.ShapeLettersShape | IcuNative.ShapeLengthGrowShrink | IcuNative.ShapeTextDirectionLogical;
+        int shapedLength = IcuNative.ShapeArabic(logical.AsSpan(0, length), shaped, options);
+        if (shapedLength == -IcuNative.BufferOverflowError)
+        {
+            // Shaping only merges lam-alef pairs, so growth would be a surprise; retry once with room to spare.
+            shaped = new char[length * 2];
+            shapedLength = IcuNative.ShapeArabic(logical.AsSpan(0, length), shaped, options);
+        }
+        if (shapedLength < 0)
+        {
+            if (!shapingFailureLogged)
+            {
+                shapingFailureLogged = true;
+                Log.Error(IcuNative.LoadError is { } reason
+                    ? "Arabic shaping is unavailable (" + reason + "); Arabic text is shown with unjoined letters."
+                    : "Arabic shaping failed with ICU error " + (-shapedLength) + "; Arabic text is shown with unjoined letters.");
+            }
+            return length;
+        }
+        (logical, shaped) = (shaped, logical);
+        return shapedLength;
+    }
+}

@@ -1,0 +1,4 @@
+namespace Slingway.Framework.Localization;
+
+/// <summary>Former name, kept so that previously stored configuration still loads.</summary>
+public class LocaleRecord : TranslationKeyValue;

@@ -1,0 +1,9 @@
+namespace Slingway.Framework.Modules;
+
+public enum CoreState
+{
+    NotInitialized,
+    Initializing,
+    Initialized,
+    Deinitializing,
+}

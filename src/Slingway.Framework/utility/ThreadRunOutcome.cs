@@ -1,0 +1,9 @@
+namespace Slingway.Framework.Utility;
+
+public enum ThreadRunOutcome
+{
+    Success,
+    Failed,
+    Aborted,
+    Cancelled,
+}

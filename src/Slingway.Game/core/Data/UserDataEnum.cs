@@ -1,0 +1,37 @@
+namespace Slingway.Game.Core.Data;
+
+/// <summary>
+/// A stored enumeration member, kept by its name. A missing key or a name that is not a member reads as the
+/// member with the lowest value.
+/// </summary>
+public sealed class UserDataEnum<T> where T : struct, Enum
+{
+    private readonly string _name;
+    private bool hasValue;
+    private T _value;
+
+    public UserDataEnum(string name) => _name = name;
+
+    public string Name => _name;
+
+    public T Value
+    {
+        get
+        {
+            if (!hasValue)
+            {
+                _value = UserDataManager.Instance.LoadEnum<T>(_name);
+                hasValue = true;
+            }
+            return _value;
+        }
+        set
+        {
+            _value = value;
+            hasValue = true;
+            UserDataManager.Instance.Save(_name, value);
+        }
+    }
+
+    public override string ToString() => $"{_name}={Value}";
+}

@@ -1,0 +1,44 @@
+using Slingway.Engine.Rendering;
+
+namespace Slingway.Engine.Tests.Rendering;
+
+public sealed class RenderResourcesTests : IDisposable
+{
+    private readonly string root = Directory.CreateTempSubdirectory("slingway-render-").FullName;
+
+    public void Dispose() => Directory.Delete(root, recursive: true);
+
+    [Fact]
+    public void Models_AndTextures_LoadByResourcePath()
+    {
+        Directory.CreateDirectory(Path.Combine(root, "Models"));
+        File.WriteAllText(Path.Combine(root, "Models", "Ramp.obj"), "v 0 0 0\nv 1 0 0\nv 1 1 1\nf 1 2 3\n");
+        Directory.CreateDirectory(Path.Combine(root, "Textures"));
+        // A PNG header is enough to know the size without a window.
+        byte[] png = [0x89, (byte)'P', (byte)'N', (byte)'G', 13, 10, 26, 10, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R', 0, 0, 0, 64, 0, 0, 0, 32, 8, 6, 0, 0, 0];
+        File.WriteAllBytes(Path.Combine(root, "Textures", "Road.png"), png);
+
+        using var host = new HeadlessHost(root);
+        var go = host.Engine.CreateObject("ramp");
+        var filter = go.AddComponent<MeshFilter>();
+        filter.Model = "Models/Ramp";
+        Assert.Equal(1, filter.Mesh?.TriangleCount);
+        var texture = host.Engine.Resources.Load<Texture>("Textures/Road");
+        Assert.IsType<FileTexture>(texture);
+        Assert.Equal((64, 32), (texture!.Width, texture.Height));
+        Assert.Null(host.Engine.Resources.Load<Mesh>("Models/Missing"));
+        filter.Model = "Models/Missing";   // logged; the mesh it had stays
+        Assert.NotNull(filter.Mesh);
+    }
+
+    [Fact]
+    public void UnknownPrimitiveNames_AreLoggedAndLeaveNoMesh()
+    {
+        using var host = new HeadlessHost(root);
+        var filter = host.Engine.CreateObject("x").AddComponent<MeshFilter>();
+        filter.Primitive = "Dodecahedron";
+        Assert.Null(filter.Mesh);
+        filter.Primitive = "capsule";
+        Assert.NotNull(filter.Mesh);
+    }
+}

@@ -1,0 +1,66 @@
+using Slingway.Framework.Logging;
+
+namespace Slingway.Framework.Tests.Logging;
+
+[Collection(FrameworkStatics.Name)]
+public class LogFacadeTests
+{
+    [Fact]
+    public void FormatOverloads_FillAllPlaceholders_AndPassSeverityPriorityAndContext()
+    {
+        using var scope = new StaticsScope();
+        var context = new object();
+
+        Log.InfoFormat("{0}-{1}-{2}", "a", 2, 3.5);
+        Log.WarningFormat(7u, "{0}", "p");
+        Log.ErrorFormat(context, "{0}{1}", "c", "d");
+        Log.InfoFormat("{0}{1}{2}{3}", 1, 2, 3, 4);
+        Log.Info(new MessageArgs("{0} {{x}}"));
+
+        Assert.Equal(
+            [
+                ("a-2-3.5", Severity.Info, 0u, false), ("p", Severity.Warning, 7u, false),
+                ("cd", Severity.Error, 0u, true), ("1234", Severity.Info, 0u, false),
+                ("{0} {{x}}", Severity.Info, 0u, false),
+            ],
+            scope.Output.Entries.Select(e => (e.Text, e.Severity, e.Priority, e.HadContext)));
+    }
+
+    [Fact]
+    public void CanDisplayLog_AnswersForTheDefaultOrTheGivenConfiguration()
+    {
+        using var scope = new StaticsScope();
+        var errorsOnly = new TestOutputConfig { TypeFilter = Severity.Error };
+        var notInstalled = new TestOutputConfig { TypeFilter = Severity.None };
+        Log.AddConfig(errorsOnly);
+
+        Assert.False(Log.CanDisplayLog(Severity.Warning));
+        Assert.True(Log.CanDisplayLog(Severity.Error));
+        Assert.False(Log.CanDisplayLog(errorsOnly, 0, Severity.Info));
+        Assert.True(Log.CanDisplayLog(notInstalled, Severity.Info));
+
+        Log.RemoveConfig(errorsOnly);
+        Assert.True(Log.CanDisplayLog(Severity.Warning));
+    }
+
+    [Fact]
+    public void FilteredOutFormatCall_DoesNotFormatItsArguments()
+    {
+        using var scope = new StaticsScope();
+        Log.AddConfig(new TestOutputConfig { TypeFilter = Severity.Error });
+        var argument = new CountingArgument();
+
+        Log.InfoFormat("{0}", argument);
+        Log.WarningFormat(3u, new object(), "{0} {1}", argument, argument);
+
+        Assert.Equal(0, argument.Formatted);
+        Assert.Empty(scope.Texts);
+    }
+
+    private sealed class CountingArgument
+    {
+        public int Formatted { get; private set; }
+
+        public override string ToString() => (++Formatted).ToString();
+    }
+}

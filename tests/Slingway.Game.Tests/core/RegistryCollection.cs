@@ -1,0 +1,8 @@
+namespace Slingway.Game.Tests.Core;
+
+/// <summary>Tests that use the process-wide registry run one at a time.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class RegistryCollection
+{
+    public const string Name = "Registry";
+}
