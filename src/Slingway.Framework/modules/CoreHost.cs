@@ -14,6 +14,7 @@ public sealed class CoreHost
     private volatile object[] services = [];
     private readonly List<ICoreService> initialized = [];
     private volatile CoreState state = CoreState.NotInitialized;
+    private readonly RemoteConfigurationHandler remote;
 
     public CoreHost() : this(new ConfigurationStore(ConfigurationStore.DefaultDirectory))
     {
@@ -22,6 +23,7 @@ public sealed class CoreHost
     public CoreHost(ConfigurationStore configuration)
     {
         Configuration = configuration;
+        remote = new RemoteConfigurationHandler(this);
     }
 
     public ConfigurationStore Configuration { get; }
@@ -107,7 +109,11 @@ public sealed class CoreHost
         ThreadUtility.SetMainThreadId();
         EngineLogBridge.Install();
         Raise(WillInitialize, nameof(WillInitialize));
+        remote.Start(() => StartServices(callback));
+    }
 
+    private void StartServices(Action<bool>? callback)
+    {
         var config = Configuration.GetNode<CoreConfigNode>(CoreConfigNode.NodeKey);
         List<ICoreService> order;
         Dictionary<ICoreService, List<Type>> missing;
@@ -151,6 +157,7 @@ public sealed class CoreHost
         }
         StopStarted(() =>
         {
+            remote.Stop();
             state = CoreState.NotInitialized;
             Invoke(callback);
         });
@@ -203,6 +210,7 @@ public sealed class CoreHost
         // Stop what did start, so a later Initialize starts every service afresh.
         StopStarted(() =>
         {
+            remote.Stop();
             state = CoreState.NotInitialized;
             Raise(InitializationFailed, nameof(InitializationFailed));
             Invoke(callback, false);
