@@ -1,8 +1,10 @@
 using Slingway.Engine;
 using Slingway.Engine.Diagnostics;
+using Slingway.Engine.Platform;
 using Slingway.Framework.Localization;
 using Slingway.Game.Core.Data;
 using Slingway.Game.Core.Utilities;
+using FrameworkApplication = Slingway.Framework.Utility.Application;
 using FrameworkCore = Slingway.Framework.Modules.Core;
 
 namespace Slingway.Game.Core.States;
@@ -234,6 +236,7 @@ public sealed class GameController
 
         if (engine is not null)
             engine.Services.GetOrAdd(() => new FrameRateTarget()).FramesPerSecond = ApplicationTargetFrameRate;
+        CacheApplicationPaths(engine);
 
         if (FrameworkCore.IsInitialized)
             controller.OnCoreInitialized();
@@ -261,6 +264,18 @@ public sealed class GameController
     {
         if (ReferenceEquals(Existing, this) && changed is not null && !string.IsNullOrEmpty(changed.Name))
             language.Value = changed.Name;
+    }
+
+    // Worker threads read the application paths from the framework's copy, never from the engine.
+    private static void CacheApplicationPaths(GameEngine? engine)
+    {
+        var application = Registry.Get<IApplicationInfo>() ?? engine?.Services.GetOrDefault<IApplicationInfo>();
+        if (application is null)
+        {
+            EngineLog.Warning("GameController: no application information is registered; application paths stay empty.");
+            return;
+        }
+        FrameworkApplication.CacheRuntimeValues(application);
     }
 
     private static void EnsurePauseReceiver(GameEngine engine)
