@@ -279,6 +279,8 @@ public sealed class GameController
         host ??= engine.CreateObject(ObjectControllerName);
         host.Name = ObjectControllerName;
         objectControllerBehaviour = host.GetComponent<GameControllerBehaviour>() ?? host.AddComponent<GameControllerBehaviour>();
+        if (host.GetComponent<GameControllerInputManager>() is null)
+            host.AddComponent<GameControllerInputManager>();
         host.DontDestroyOnLoad();
         objectController = host;
     }
