@@ -1,3 +1,5 @@
+using System.Text.Json.Serialization;
+
 namespace Slingway.Engine.Animation;
 
 /// <summary>
@@ -6,6 +8,7 @@ namespace Slingway.Engine.Animation;
 /// everywhere; a curve with one key is that key's value everywhere.
 /// </summary>
 /// <remarks>Evaluation allocates nothing. Keys are kept sorted by time.</remarks>
+[JsonConverter(typeof(AnimationCurveJsonConverter))]
 public sealed class AnimationCurve
 {
     private Keyframe[] keys;

@@ -322,6 +322,16 @@ public sealed class GameEngine : IDisposable
 
     internal int NextObjectId() => ++nextObjectId;
 
+    private readonly Stack<List<GameObject>> objectListPool = new();
+
+    internal List<GameObject> RentObjectList() => objectListPool.Count > 0 ? objectListPool.Pop() : new List<GameObject>();
+
+    internal void ReturnObjectList(List<GameObject> list)
+    {
+        list.Clear();
+        objectListPool.Push(list);
+    }
+
     internal void OnComponentAdded(Component c)
     {
         c.callbacks = callbackCache.GetOrAdd(c.GetType(), DetectCallbacks);

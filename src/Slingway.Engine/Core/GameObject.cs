@@ -151,19 +151,37 @@ public sealed class GameObject
         foreach (var c in Transform.Children) c.GameObject.SetSceneRecursive(scene);
     }
 
-    /// <summary>Recomputes activity down the tree and runs the enable/disable callbacks of what changed.</summary>
+    /// <summary>
+    /// Recomputes activity down the tree, then runs the enable/disable callbacks of what changed, parents first.
+    /// Flags are all updated before any callback, so a parent's Awake already sees its children active.
+    /// </summary>
     internal void OnHierarchyActiveMaybeChanged(bool wasActiveInHierarchy)
     {
         bool now = activeSelf && !IsDestroyed && (Transform.Parent?.GameObject.activeInHierarchy ?? true);
         if (now == wasActiveInHierarchy && now == activeInHierarchy) return;
-        activeInHierarchy = now;
-        if (now) Engine.OnObjectActivated(this);
-        else Engine.OnObjectDeactivated(this);
-        foreach (var child in Transform.Children)
+        var changed = Engine.RentObjectList();
+        try
         {
-            var g = child.GameObject;
-            g.OnHierarchyActiveMaybeChanged(g.activeInHierarchy);
+            CollectActivityChanges(changed);
+            foreach (var go in changed)
+            {
+                if (go.activeInHierarchy) Engine.OnObjectActivated(go);
+                else Engine.OnObjectDeactivated(go);
+            }
         }
+        finally
+        {
+            Engine.ReturnObjectList(changed);
+        }
+    }
+
+    private void CollectActivityChanges(List<GameObject> changed)
+    {
+        bool now = activeSelf && !IsDestroyed && (Transform.Parent?.GameObject.activeInHierarchy ?? true);
+        if (now == activeInHierarchy) return; // nothing below changes either
+        activeInHierarchy = now;
+        changed.Add(this);
+        foreach (var child in Transform.Children) child.GameObject.CollectActivityChanges(changed);
     }
 
     internal void MarkInitiallyActive() => activeInHierarchy = activeSelf && (Transform.Parent?.GameObject.activeInHierarchy ?? true);

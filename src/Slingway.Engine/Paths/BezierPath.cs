@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json.Serialization;
 
 namespace Slingway.Engine.Paths;
 
@@ -12,6 +13,7 @@ namespace Slingway.Engine.Paths;
 /// t are equal steps along the road. Queries go through evenly spaced samples (every <see cref="VertexSpacing"/>),
 /// built on first use after a change, but every returned point lies on the curve itself. Queries allocate nothing.
 /// </remarks>
+[JsonConverter(typeof(BezierPathJsonConverter))]
 public sealed class BezierPath
 {
     private readonly List<Vector3> points = [];

@@ -1,3 +1,5 @@
+using Slingway.Engine;
+
 namespace Slingway.Framework.Logging;
 
 /// <summary>
@@ -8,6 +10,9 @@ namespace Slingway.Framework.Logging;
 public static class Log
 {
     private static volatile Logger logger = new();
+
+    // A registry reset (between tests) also drops installed configurations.
+    static Log() => Registry.Resetting += static () => logger = new Logger();
 
     /// <summary>The one logger behind the facade; replaceable so tests start from a fresh one.</summary>
     public static Logger Logger

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Slingway.Engine;
 
 namespace Slingway.Framework.Modules;
 
@@ -8,65 +9,64 @@ namespace Slingway.Framework.Modules;
 /// </summary>
 public static class Core
 {
-    private static volatile CoreHost host = new();
+    /// <summary>The instance behind the facade, kept in the process registry (a registry reset starts afresh).</summary>
+    public static CoreHost Host => Registry.GetOrCreate(static () => new CoreHost());
 
-    /// <summary>The instance behind the facade.</summary>
-    public static CoreHost Host => host;
+    public static bool IsInitialized => Host.IsInitialized;
 
-    public static bool IsInitialized => host.IsInitialized;
+    public static CoreState State => Host.State;
 
-    public static CoreState State => host.State;
+    public static ConfigurationStore Configuration => Host.Configuration;
 
-    public static ConfigurationStore Configuration => host.Configuration;
+    public static TypeRegistry Types => Host.Types;
 
-    public static TypeRegistry Types => host.Types;
-
-    public static NativeReceivers Receivers => host.Receivers;
+    public static NativeReceivers Receivers => Host.Receivers;
 
     /// <summary>The active language's culture, or the current culture while no localization service is present.</summary>
-    public static CultureInfo Locale => host.GetService<ILocaleProvider>()?.Locale ?? CultureInfo.CurrentCulture;
+    public static CultureInfo Locale => Host.GetService<ILocaleProvider>()?.Locale ?? CultureInfo.CurrentCulture;
 
     /// <summary>The framework data service, or null when none is registered.</summary>
-    public static IDataService? Data => host.GetService<IDataService>();
+    public static IDataService? Data => Host.GetService<IDataService>();
 
     public static event Action? WillInitialize
     {
-        add => host.WillInitialize += value;
-        remove => host.WillInitialize -= value;
+        add => Host.WillInitialize += value;
+        remove => Host.WillInitialize -= value;
     }
 
     public static event Action? InitializationSucceeded
     {
-        add => host.InitializationSucceeded += value;
-        remove => host.InitializationSucceeded -= value;
+        add => Host.InitializationSucceeded += value;
+        remove => Host.InitializationSucceeded -= value;
     }
 
     public static event Action? InitializationFailed
     {
-        add => host.InitializationFailed += value;
-        remove => host.InitializationFailed -= value;
+        add => Host.InitializationFailed += value;
+        remove => Host.InitializationFailed -= value;
     }
 
     /// <summary>Registers a service before start-up (see <see cref="CoreHost.AddService"/>).</summary>
-    public static void AddService(object service) => host.AddService(service);
+    public static void AddService(object service) => Host.AddService(service);
 
     /// <summary>The first registered service that is a <typeparamref name="T"/> (usually an interface), or null.</summary>
-    public static T? GetService<T>() where T : class => host.GetService<T>();
+    public static T? GetService<T>() where T : class => Host.GetService<T>();
 
     public static bool TryGetService<T>(out T service) where T : class
     {
-        service = host.GetService<T>()!;
+        service = Host.GetService<T>()!;
         return service is not null;
     }
 
-    public static void Initialize(Action<bool>? callback = null) => host.Initialize(callback);
+    public static void Initialize(Action<bool>? callback = null) => Host.Initialize(callback);
 
-    public static void Deinitialize(Action? callback = null) => host.Deinitialize(callback);
+    public static void Deinitialize(Action? callback = null) => Host.Deinitialize(callback);
 
     /// <summary>Replaces the instance behind the facade (tests, or a composition root with its own store).</summary>
     public static CoreHost Reset(CoreHost? replacement = null)
     {
-        host = replacement ?? new CoreHost();
-        return host;
+        var next = replacement ?? new CoreHost();
+        Registry.Set(next);
+        return next;
     }
 }

@@ -105,6 +105,7 @@ public sealed class CoreHost
             state = CoreState.Initializing;
         }
         ThreadUtility.SetMainThreadId();
+        EngineLogBridge.Install();
         Raise(WillInitialize, nameof(WillInitialize));
 
         var config = Configuration.GetNode<CoreConfigNode>(CoreConfigNode.NodeKey);

@@ -1,3 +1,4 @@
+using Slingway.Engine;
 using Slingway.Framework.Logging;
 
 namespace Slingway.Framework.Utility;
@@ -12,6 +13,8 @@ public static class Exceptions
 
     private static volatile bool throwExceptions;
     private static SmartProperty<string?>? followed;
+
+    static Exceptions() => Registry.Resetting += Reset;
 
     /// <summary>Off until a diagnostics configuration switches it on.</summary>
     public static bool ThrowExceptions

@@ -1,3 +1,4 @@
+using Slingway.Engine;
 using Slingway.Framework.Logging;
 
 namespace Slingway.Framework.Utility;
@@ -15,6 +16,8 @@ public static class ThreadUtility
     private static List<Action> draining = new(64);
     private static volatile int mainThreadId = NoThread;
     private static volatile bool wasDispatched;
+
+    static ThreadUtility() => Registry.Resetting += Reset;
 
     /// <summary>Whether the calling thread is the one recorded by <see cref="SetMainThreadId"/>.</summary>
     public static bool IsMainThread => Environment.CurrentManagedThreadId == mainThreadId;

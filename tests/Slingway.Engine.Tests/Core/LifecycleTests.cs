@@ -114,6 +114,31 @@ public class LifecycleTests
         Assert.Equal("c.OnDisable", log[^1]);
     }
 
+    private sealed class ChildCounter : Component
+    {
+        public int ActiveChildrenSeenInAwake = -1;
+        protected override void Awake()
+        {
+            var found = new List<Recorder>();
+            GameObject.GetComponentsInChildren(found);
+            ActiveChildrenSeenInAwake = found.Count;
+        }
+    }
+
+    [Fact]
+    public void ActivatingAParent_ChildrenAreActiveBeforeTheParentsAwake()
+    {
+        var (host, log) = NewHost();
+        var root = host.Engine.CreateObject("root");
+        root.SetActive(false);
+        Add(host.Engine.CreateObject("a", root.Transform), "a", log);
+        Add(host.Engine.CreateObject("b", host.Engine.CreateObject("mid", root.Transform).Transform), "b", log);
+        var counter = root.AddComponent<ChildCounter>();
+        root.SetActive(true);
+        Assert.Equal(2, counter.ActiveChildrenSeenInAwake);
+        Assert.Equal(new[] { "a.Awake", "a.OnEnable", "b.Awake", "b.OnEnable" }, log);
+    }
+
     [Fact]
     public void DisabledComponent_StillAwakes_ButGetsNoUpdates()
     {

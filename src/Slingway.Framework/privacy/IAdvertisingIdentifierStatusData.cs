@@ -1,0 +1,4 @@
+namespace Slingway.Framework.Privacy;
+
+/// <summary>The platform's own answer for the advertising-identifier consent.</summary>
+public interface IAdvertisingIdentifierStatusData : IConsentStatusData;
