@@ -18,7 +18,8 @@ namespace Slingway.Engine.Raylib.UI;
 /// </remarks>
 public sealed unsafe class RaylibUiRenderer : IUiRenderer
 {
-    private const int TrianglesMode = 0x0004;
+    // raylib's batch is built for quads (its default mode); triangles go in as quads whose last corner repeats.
+    private const int QuadsMode = 0x0007;
     private const float ItalicSlant = 0.2f;
 
     private readonly TextureCache textures;
@@ -61,17 +62,20 @@ public sealed unsafe class RaylibUiRenderer : IUiRenderer
         var tex = textures.Get(texture);
         // GL keeps render textures upside down.
         bool flip = texture is EngineRenderTexture;
-        int count = vertices.Length - vertices.Length % 3;
-        Rlgl.CheckRenderBatchLimit(count);
+        int triangles = vertices.Length / 3;
+        Rlgl.CheckRenderBatchLimit(triangles * 4);
         Rlgl.SetTexture(tex.Id);
-        Rlgl.Begin(TrianglesMode);
-        for (int i = 0; i < count; i++)
+        Rlgl.Begin(QuadsMode);
+        for (int t = 0; t < triangles; t++)
         {
-            var v = vertices[i];
-            Color4(v.Color * tint);
-            Rlgl.TexCoord2f(v.Uv.X, flip ? 1f - v.Uv.Y : v.Uv.Y);
-            var p = Vector2.Transform(v.Position, transform);
-            Rlgl.Vertex2f(p.X, p.Y);
+            for (int k = 0; k < 4; k++)
+            {
+                var v = vertices[t * 3 + Math.Min(k, 2)];
+                Color4(v.Color * tint);
+                Rlgl.TexCoord2f(v.Uv.X, flip ? 1f - v.Uv.Y : v.Uv.Y);
+                var p = Vector2.Transform(v.Position, transform);
+                Rlgl.Vertex2f(p.X, p.Y);
+            }
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
@@ -96,7 +100,7 @@ public sealed unsafe class RaylibUiRenderer : IUiRenderer
                 if (current is not null) Rlgl.End();
                 current = face;
                 Rlgl.SetTexture(face.Handle.Texture.Id);
-                Rlgl.Begin(TrianglesMode);
+                Rlgl.Begin(QuadsMode);
             }
             var c = g.HasColor ? g.Color with { A = g.Color.A * color.A } : color;
             bool fauxBold = (g.Style & FontStyle.Bold) != 0 && ReferenceEquals(face, regular);
@@ -121,13 +125,12 @@ public sealed unsafe class RaylibUiRenderer : IUiRenderer
         float baseline = g.Position.Y + face.Ascent * scale;
         float topShift = (baseline - y) * slant, bottomShift = (baseline - (y + h)) * slant;
 
-        Rlgl.CheckRenderBatchLimit(6);
+        // A full batch is drawn and restarted with the same mode and texture.
+        Rlgl.CheckRenderBatchLimit(4);
         Vertex(x + topShift, y, u0, v0, transform, c);
-        Vertex(x + w + topShift, y, u1, v0, transform, c);
-        Vertex(x + w + bottomShift, y + h, u1, v1, transform, c);
-        Vertex(x + topShift, y, u0, v0, transform, c);
-        Vertex(x + w + bottomShift, y + h, u1, v1, transform, c);
         Vertex(x + bottomShift, y + h, u0, v1, transform, c);
+        Vertex(x + w + bottomShift, y + h, u1, v1, transform, c);
+        Vertex(x + w + topShift, y, u1, v0, transform, c);
     }
 
     private static void Vertex(float x, float y, float u, float v, in Matrix3x2 m, EngineColor c)

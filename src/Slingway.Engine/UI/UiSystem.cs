@@ -81,6 +81,8 @@ public sealed class UiSystem : EngineSystem
     /// all layout needs; a window host registers a loader that also rasterises them.</summary>
     protected override void OnAdded()
     {
+        // A canvas without pointer routing would be inert; every engine with a UI gets one.
+        _ = Engine.EventSystem;
         Engine.Resources.RegisterLoader<IFont>(static (store, path) =>
         {
             var file = store.FindFile(path, ".ttf", ".otf");
