@@ -8,8 +8,16 @@ namespace Slingway.Engine.Raylib;
 /// </summary>
 public static partial class DisplayPreflight
 {
-    /// <summary>Null when a window can be opened, else a one-line reason.</summary>
+    private static readonly Lock Gate = new();
+
+    /// <summary>Null when a window can be opened, else a one-line reason. Safe to call from any thread.</summary>
     public static string? Check()
+    {
+        // Xlib is not thread-safe before XInitThreads, so probes never overlap.
+        lock (Gate) return Probe();
+    }
+
+    private static string? Probe()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
         var display = Environment.GetEnvironmentVariable("DISPLAY");

@@ -2,6 +2,7 @@ using Slingway.Engine;
 using Slingway.Engine.Diagnostics;
 using Slingway.Game.Core.Data;
 using Slingway.Game.Core.Utilities;
+using Slingway.Framework.Localization;
 using FrameworkCore = Slingway.Framework.Modules.Core;
 
 namespace Slingway.Game.Core.States;
@@ -33,6 +34,7 @@ public sealed class GameController
     private GameObject? objectController;
     private GameControllerBehaviour? objectControllerBehaviour;
     private readonly UserDataString language = new(LanguageKey, "");
+    private ILocalizationService? localization;
     private bool _gameStateChangeEnabled;
     private bool firstLaunch;
     private int launchCount;
@@ -238,15 +240,25 @@ public sealed class GameController
         return controller;
     }
 
-    /// <summary>Whether the framework's start-up has been seen (the stored language was reapplied then).</summary>
-    public bool CoreInitializedSeen { get; private set; }
-
+    // Once the framework is up: reapply the language chosen last and keep storing the player's choices.
     private void OnCoreInitialized()
     {
         FrameworkCore.InitializationSucceeded -= OnCoreInitialized;
-        if (Lifetime.WasDestroyed || CoreInitializedSeen)
+        if (Lifetime.WasDestroyed || localization is not null)
             return;
-        CoreInitializedSeen = true;
+        localization = FrameworkCore.GetService<ILocalizationService>();
+        if (localization is null)
+            return;
+        var stored = language.Value;
+        if (stored.Length > 0)
+            localization.SetActiveLanguage(stored);
+        localization.LanguageChanged += OnLanguageChanged;
+    }
+
+    private void OnLanguageChanged(ILanguage changed)
+    {
+        if (changed is not null && !string.IsNullOrEmpty(changed.Name))
+            language.Value = changed.Name;
     }
 
     private static void EnsurePauseReceiver(GameEngine engine)
@@ -267,6 +279,8 @@ public sealed class GameController
         host ??= engine.CreateObject(ObjectControllerName);
         host.Name = ObjectControllerName;
         objectControllerBehaviour = host.GetComponent<GameControllerBehaviour>() ?? host.AddComponent<GameControllerBehaviour>();
+        if (host.GetComponent<GameControllerInputManager>() is null)
+            host.AddComponent<GameControllerInputManager>();
         host.DontDestroyOnLoad();
         objectController = host;
     }

@@ -1,0 +1,13 @@
+namespace Slingway.Engine.Raylib.Tests;
+
+/// <summary>A test that needs a display; it is skipped, with the reason, where no window can be opened.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    // Checked once: test discovery builds attributes on several threads, and Xlib is not thread-safe.
+    private static readonly Lazy<string?> Reason = new(DisplayPreflight.Check, LazyThreadSafetyMode.ExecutionAndPublication);
+
+    public WindowFactAttribute()
+    {
+        if (Reason.Value is { } reason) Skip = $"no window possible here: {reason}";
+    }
+}
