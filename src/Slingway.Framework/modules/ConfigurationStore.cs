@@ -114,6 +114,41 @@ public sealed class ConfigurationStore
         NodeReplaced?.Invoke(key);
     }
 
+    /// <summary>
+    /// Replaces a node's content only when every node type already handed out for the key reads the new content;
+    /// otherwise nothing changes and <paramref name="error"/> says why.
+    /// </summary>
+    public bool TryReplace(string key, JsonObject json, string source, out string? error)
+    {
+        List<Type> types;
+        lock (gate)
+            types = IsValidKey(key) ? EntryFor(key).Nodes.Keys.ToList() : [];
+        string text = json.ToJsonString();
+        foreach (var type in types)
+        {
+            try
+            {
+                ConfigNodeJson.Read(type, text, source);
+            }
+            catch (ConfigurationFormatException e)
+            {
+                error = e.Reason;
+                return false;
+            }
+        }
+        try
+        {
+            Replace(key, json, source);
+        }
+        catch (ArgumentException e)
+        {
+            error = e.Message;
+            return false;
+        }
+        error = null;
+        return true;
+    }
+
     /// <summary>Forgets every loaded node so the next requests read the files again.</summary>
     public void Clear()
     {

@@ -14,6 +14,7 @@ public sealed class CoreHost
     private volatile object[] services = [];
     private readonly List<ICoreService> initialized = [];
     private volatile CoreState state = CoreState.NotInitialized;
+    private readonly RemoteConfigurationHandler remote;
 
     public CoreHost() : this(new ConfigurationStore(ConfigurationStore.DefaultDirectory))
     {
@@ -22,7 +23,16 @@ public sealed class CoreHost
     public CoreHost(ConfigurationStore configuration)
     {
         Configuration = configuration;
+        remote = new RemoteConfigurationHandler(this);
+        Configuration.NodeReplaced += key =>
+        {
+            if (key == DiagnosticsNodeKey)
+                ApplyDiagnostics();
+        };
     }
+
+    /// <summary>The node whose "throwExceptions" switches the framework's soft throws to real ones.</summary>
+    public const string DiagnosticsNodeKey = "diagnostics";
 
     public ConfigurationStore Configuration { get; }
 
@@ -106,8 +116,18 @@ public sealed class CoreHost
         }
         ThreadUtility.SetMainThreadId();
         EngineLogBridge.Install();
+        ApplyDiagnostics();
         Raise(WillInitialize, nameof(WillInitialize));
+        remote.Start(() => StartServices(callback));
+    }
 
+    private void ApplyDiagnostics() =>
+        Exceptions.Initialize(Configuration.GetJson(DiagnosticsNodeKey) is null
+            ? null
+            : Configuration.GetPropertyTree(DiagnosticsNodeKey));
+
+    private void StartServices(Action<bool>? callback)
+    {
         var config = Configuration.GetNode<CoreConfigNode>(CoreConfigNode.NodeKey);
         List<ICoreService> order;
         Dictionary<ICoreService, List<Type>> missing;
@@ -151,6 +171,7 @@ public sealed class CoreHost
         }
         StopStarted(() =>
         {
+            remote.Stop();
             state = CoreState.NotInitialized;
             Invoke(callback);
         });
@@ -203,6 +224,7 @@ public sealed class CoreHost
         // Stop what did start, so a later Initialize starts every service afresh.
         StopStarted(() =>
         {
+            remote.Stop();
             state = CoreState.NotInitialized;
             Raise(InitializationFailed, nameof(InitializationFailed));
             Invoke(callback, false);
