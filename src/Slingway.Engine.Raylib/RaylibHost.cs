@@ -54,6 +54,7 @@ public sealed class RaylibHost : IDisposable
         Engine.Services.Set(this);
         scenePass = new ScenePass(this);
         Engine.Rendering.AddPass(scenePass);
+        UI.RaylibUiPass.Install(Engine, Textures);
     }
 
     public GameEngine Engine { get; }

@@ -146,6 +146,8 @@ public class StateComponentTests : EngineTestBase
         Assert.Equal(ApplicationPauseReceiver.ObjectName, receiver!.GameObject.Name);
         Assert.Contains("ApplicationPauseReceiver awake", Logged);
         Assert.Equal(60, Engine.Services.Get<Slingway.Game.Core.Utilities.FrameRateTarget>().FramesPerSecond);
+        Assert.Equal("/tmp/slingway-tests/data", Slingway.Framework.Utility.Application.PersistentDataPath);
+        Assert.Equal("/tmp/slingway-tests/content", Slingway.Framework.Utility.Application.StreamingAssetsPath);
     }
 
     [Fact]
