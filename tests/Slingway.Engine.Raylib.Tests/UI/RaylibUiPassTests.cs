@@ -82,6 +82,13 @@ public sealed class RaylibUiPassTests
         script.Release();
         window.Host.Run(2);
         Assert.Equal(1, clicks);
+
+        // Drawing a steady UI through raylib allocates nothing.
+        var pass = engine.Services.Get<RaylibUiPass>();
+        engine.UI.Draw(pass.Renderer);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 5; i++) engine.UI.Draw(pass.Renderer);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     private static UiRect Round(UiRect r) => new(MathF.Round(r.X, 1), MathF.Round(r.Y, 1), MathF.Round(r.Width, 1), MathF.Round(r.Height, 1));
