@@ -61,6 +61,7 @@ public sealed class RaylibHost : IDisposable
         Engine.AddSystem(new AudioSystem(new RaylibAudioBackend()));
         scenePass = new ScenePass(this);
         Engine.Rendering.AddPass(scenePass);
+        UI.RaylibUiPass.Install(Engine, Textures);
     }
 
     public GameEngine Engine { get; }

@@ -1,13 +1,14 @@
 using System.Numerics;
+using Slingway.Engine.Tweening;
 
 namespace Slingway.Engine.UI;
 
 /// <summary>Something a canvas draws: an image, a texture, a text. It may also be the target of pointer events.</summary>
 /// <remarks>
 /// Geometry is rebuilt only when a property or the rectangle changes; colour, tint and group alpha are applied
-/// when drawing, so fades and colour tweens cost no rebuild.
+/// when drawing, so fades and colour tweens (<c>image.TweenColor(...)</c>, <c>label.TweenFade(...)</c>) cost no rebuild.
 /// </remarks>
-public abstract class Graphic : Component
+public abstract class Graphic : Component, IColorTarget
 {
     private RectTransform? rectTransform;
     private Color color = Color.White;

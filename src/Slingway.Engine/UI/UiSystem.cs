@@ -77,6 +77,29 @@ public sealed class UiSystem : EngineSystem
 
     internal void Unregister(Canvas canvas) => canvases.Remove(canvas);
 
+    /// <summary>Fonts load by resource path ("Fonts/DejaVuSans" → content/Fonts/DejaVuSans.ttf) as metrics, which is
+    /// all layout needs; a window host registers a loader that also rasterises them.</summary>
+    protected override void OnAdded()
+    {
+        // A canvas without pointer routing would be inert; every engine with a UI gets one.
+        _ = Engine.EventSystem;
+        Engine.Resources.RegisterLoader<IFont>(static (store, path) =>
+        {
+            var file = store.FindFile(path, ".ttf", ".otf");
+            if (file is null)
+            {
+                Diagnostics.EngineLog.Warning($"Font '{path}' not found under {store.ContentRoot}");
+                return null;
+            }
+            try { return new TrueTypeFont(Path.GetFileNameWithoutExtension(file), File.ReadAllBytes(file)); }
+            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+            {
+                Diagnostics.EngineLog.Error($"Font '{path}' ({file}) could not be read: {e.Message}");
+                return null;
+            }
+        });
+    }
+
     protected override void AfterLateUpdate() => UpdateLayout();
 
     /// <summary>Brings every canvas up to date and records what to draw, in order.</summary>

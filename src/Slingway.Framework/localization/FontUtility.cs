@@ -1,4 +1,5 @@
 using Slingway.Framework.Logging;
+using Slingway.Engine.UI.Typography;
 
 namespace Slingway.Framework.Localization;
 
@@ -6,14 +7,14 @@ namespace Slingway.Framework.Localization;
 public static class FontUtility
 {
     /// <summary>The font a label falls back to when its own cannot show a text; set where the game is wired.</summary>
-    public static ILabelFont? DefaultFont { get; set; }
+    public static IFont? DefaultFont { get; set; }
 
     /// <summary>Whether the font can show a code point; layout characters and a few that render as spaces always pass.</summary>
-    public static bool FontHasCharacter(ILabelFont font, int codePoint) =>
-        codePoint is '\t' or '\n' or '\r' or 0x7F or 0xA0 or 0x2019 || font.HasCharacter(codePoint);
+    public static bool FontHasCharacter(IFont font, int codePoint) =>
+        codePoint is '\t' or '\n' or '\r' or 0x7F or 0xA0 or 0x2019 || font.HasGlyph(codePoint);
 
     /// <summary>The font, or the default font at the first character the font lacks (surrogates are not checked).</summary>
-    public static ILabelFont ValidateText(ILabelFont font, string text)
+    public static IFont ValidateText(IFont font, string text)
     {
         foreach (char c in text)
         {

@@ -1,3 +1,5 @@
+using Slingway.Engine.UI.Typography;
+
 namespace Slingway.Framework.Localization;
 
 /// <summary>Languages, translated texts, right-to-left display and font checks.</summary>
@@ -31,9 +33,9 @@ public interface ILocalizationService
     IReadOnlyList<string> GetAllStrings(ILanguage? language);
     IReadOnlyList<string> GetAllStrings();
 
-    bool ValidateFont(ILabelFont font, string languageName);
-    bool FontSupportsLanguage(ILabelFont? font, ILanguage? language);
-    ILabelFont ValidateFontForCurrentLanguage(ILabelFont font);
+    bool ValidateFont(IFont font, string languageName);
+    bool FontSupportsLanguage(IFont? font, ILanguage? language);
+    IFont ValidateFontForCurrentLanguage(IFont font);
 
     void RegisterILanguageChangeObserver(ILanguageChangeObserver observer);
     void UnregisterILanguageChangeObserver(ILanguageChangeObserver observer);

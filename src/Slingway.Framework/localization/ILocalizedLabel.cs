@@ -1,3 +1,5 @@
+using Slingway.Engine.UI.Typography;
+
 namespace Slingway.Framework.Localization;
 
 /// <summary>What a text label offers the <see cref="LocalizedLabelController"/> that lays it out.</summary>
@@ -18,7 +20,7 @@ public interface ILocalizedLabel
     bool IsActive { get; }
     bool SupportRichText { get; }
     bool AlwaysApplyBiDi { get; set; }
-    ILabelFont? Font { get; set; }
+    IFont? Font { get; set; }
 
     /// <summary>The scene object the label belongs to, named in log messages.</summary>
     object? Context { get; }

@@ -3,6 +3,7 @@ using System.Text.Json;
 using Slingway.Framework.Logging;
 using Slingway.Framework.Modules;
 using Slingway.Framework.Utility;
+using Slingway.Engine.UI.Typography;
 
 namespace Slingway.Framework.Localization;
 
@@ -23,7 +24,7 @@ public sealed class LocalizationService : ILocalizationService, ICoreService, IL
     private readonly Func<IDataContainer?> dataContainerSource;
     private readonly List<ILanguageChangeObserver> languageChangeObservers = [];
     private readonly object observersLock = new();
-    private readonly Dictionary<ILabelFont, FontValidationData> fontSupport = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<IFont, FontValidationData> fontSupport = new(ReferenceEqualityComparer.Instance);
     private BidiText? bidi;
     private LocalizationConfigNodeController? controller;
     private SmartProperty<string> activeLanguageProperty = new(string.Empty);
@@ -232,9 +233,9 @@ public sealed class LocalizationService : ILocalizationService, ICoreService, IL
 
     public IReadOnlyList<string> GetAllStrings() => GetAllStrings(ActiveLanguage);
 
-    public bool ValidateFont(ILabelFont font, string languageName) => FontSupportsLanguage(font, GetLanguage(languageName));
+    public bool ValidateFont(IFont font, string languageName) => FontSupportsLanguage(font, GetLanguage(languageName));
 
-    public bool FontSupportsLanguage(ILabelFont? font, ILanguage? language)
+    public bool FontSupportsLanguage(IFont? font, ILanguage? language)
     {
         if (language == null) throw new ArgumentNullException(nameof(language), "Language cannot be null");
         if (font == null) throw new ArgumentNullException(nameof(font), "Font to validate cannot be null");
@@ -256,7 +257,7 @@ public sealed class LocalizationService : ILocalizationService, ICoreService, IL
         return true;
     }
 
-    public ILabelFont ValidateFontForCurrentLanguage(ILabelFont font)
+    public IFont ValidateFontForCurrentLanguage(IFont font)
     {
         if (ActiveLanguage == null || FontSupportsLanguage(font, ActiveLanguage)) return font;
         return FontUtility.DefaultFont ?? font;
@@ -285,7 +286,7 @@ public sealed class LocalizationService : ILocalizationService, ICoreService, IL
     /// Checks every character of a phrase except format placeholders: "{{" and "}}" stand for one brace,
     /// "{...}" is skipped, and stray braces are logged and skipped.
     /// </summary>
-    internal static bool FontShowsPhrase(ILabelFont font, string phrase)
+    internal static bool FontShowsPhrase(IFont font, string phrase)
     {
         bool inPlaceholder = false;
         for (int i = 0; i < phrase.Length; i++)

@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.RegularExpressions;
 using Slingway.Framework.Logging;
 using Slingway.Framework.Modules;
+using Slingway.Engine.UI.Typography;
 
 namespace Slingway.Framework.Localization;
 
@@ -42,14 +43,14 @@ public sealed partial class LocalizedLabelController : ILanguageChangeObserver
     private readonly StringBuilder builder = new();
     private object?[] formatArguments = [];
     private ILocalizedLabel? label;
-    private ILabelFont? initialFont;
+    private IFont? initialFont;
     private bool isDirty = true;
     private bool alwaysApplyBiDi;
     private int usedWords;
 
     // What the last layout was made from; an equal rebuild reuses its result.
     private string? lastSource;
-    private ILabelFont? lastFont;
+    private IFont? lastFont;
     private int lastFontSize;
     private float lastMaxWidth, lastMaxHeight, lastLineSpacing;
     private bool lastResize;
@@ -76,7 +77,7 @@ public sealed partial class LocalizedLabelController : ILanguageChangeObserver
     public string localeKey => localizedStringKey;
 
     /// <summary>The label's own font, used whenever it can show the text.</summary>
-    public ILabelFont? InitialFont
+    public IFont? InitialFont
     {
         get => initialFont;
         set { initialFont = value; MarkDirtyAndUpdate(); }
@@ -270,8 +271,8 @@ public sealed partial class LocalizedLabelController : ILanguageChangeObserver
 
     private void ChooseFont(ILocalizationService? service, string visual)
     {
-        ILabelFont initial = initialFont!;
-        ILabelFont chosen;
+        IFont initial = initialFont!;
+        IFont chosen;
         if ((useNonLocalizedTextInput && !useLanguageFontForNonLocalized) || service?.ActiveLanguage == null)
             chosen = FontShowsAll(initial, visual) ? initial : FontUtility.DefaultFont ?? initial;
         else
@@ -282,7 +283,7 @@ public sealed partial class LocalizedLabelController : ILanguageChangeObserver
         UsingReplacementFont = !ReferenceEquals(chosen, initial);
     }
 
-    private static bool FontShowsAll(ILabelFont font, string text)
+    private static bool FontShowsAll(IFont font, string text)
     {
         for (int i = 0; i < text.Length; i++)
         {
@@ -294,14 +295,9 @@ public sealed partial class LocalizedLabelController : ILanguageChangeObserver
 
     private Paragraph BuildLayout(ILocalizationService? service, string text, string visual, out float scale)
     {
-        ILabelFont? font = label!.Font;
-        int size = label.FontSize;
-        int spaceWidth = 0;
-        if (font != null)
-        {
-            if (font.IsDynamic) font.RequestCharacters(visual, size);
-            font.TryGetGlyph(' ', font.IsDynamic ? size : font.BaseSize, out spaceWidth, out _);
-        }
+        IFont? font = label!.Font;
+        // Metrics come at the font's own size and scale linearly, so the layout is measured there.
+        int spaceWidth = font != null ? Units(font.GetAdvance(' ')) : 0;
         GetLogicalTextStructure(service, text, spaceWidth);
         float realLineHeight = RealLineHeight(service, font);
 
@@ -316,7 +312,7 @@ public sealed partial class LocalizedLabelController : ILanguageChangeObserver
         return chosen;
     }
 
-    private float RealLineHeight(ILocalizationService? service, ILabelFont? font)
+    private float RealLineHeight(ILocalizationService? service, IFont? font)
     {
         if (font == null) return 0f;
         FontConfiguration? configuration = (service as LocalizationService)?.ConfigNode?.FindFontConfiguration(font.Name);
@@ -412,17 +408,17 @@ public sealed partial class LocalizedLabelController : ILanguageChangeObserver
             if (!char.IsWhiteSpace(c)) { word.isNonWhitespace = true; break; }
         if (!word.isNonWhitespace) return;
 
-        ILabelFont? font = label.Font;
+        IFont? font = label.Font;
         if (font == null) return;
-        int size = font.IsDynamic ? label.FontSize : font.BaseSize;
         for (int i = 0; i < measured.Length; i++)
         {
             int codePoint = char.ConvertToUtf32OrUnit(measured, ref i);
-            if (!font.TryGetGlyph(codePoint, size, out int advance, out int height)) continue;
-            word.advance += advance;
-            word.maxHeight = Math.Max(word.maxHeight, height);
+            word.advance += Units(font.GetAdvance(codePoint));
+            word.maxHeight = Math.Max(word.maxHeight, Units(font.GetGlyphHeight(codePoint)));
         }
     }
+
+    private static int Units(float pixels) => (int)MathF.Round(pixels, MidpointRounding.ToEven);
 
     /// <summary>Width and height of a layout at the label's unscaled font size.</summary>
     internal (float Width, float Height) CalculateBounds(Paragraph paragraph, int spaceWidth, float realLineHeight)
@@ -436,15 +432,13 @@ public sealed partial class LocalizedLabelController : ILanguageChangeObserver
             running += word.advance;
             longest = Math.Max(longest, running);
         }
-        ILabelFont? font = label!.Font;
+        IFont? font = label!.Font;
         if (font == null || font.BaseSize <= 0) return (0f, 0f);
         float pixelScale = label.FontPixelScale * 1f;
         int lines = paragraph.lines;
-        if (font.IsDynamic)
-            return (pixelScale * longest,
-                    pixelScale * (realLineHeight / font.BaseSize) * label.FontSize * lines * label.LineSpacing);
-        float ratio = (float)label.FontSize / font.BaseSize;
-        return (pixelScale * ratio * longest, pixelScale * ratio * font.LineHeight * lines * label.LineSpacing);
+        // Metrics are measured at the font's own size; the label draws at its font size.
+        float ratio = label.FontSize / font.BaseSize;
+        return (pixelScale * ratio * longest, pixelScale * ratio * realLineHeight * lines * label.LineSpacing);
     }
 
     internal float GetResizeScale(Paragraph paragraph, int spaceWidth, float realLineHeight)

@@ -24,7 +24,15 @@ public sealed class CoreHost
     {
         Configuration = configuration;
         remote = new RemoteConfigurationHandler(this);
+        Configuration.NodeReplaced += key =>
+        {
+            if (key == DiagnosticsNodeKey)
+                ApplyDiagnostics();
+        };
     }
+
+    /// <summary>The node whose "throwExceptions" switches the framework's soft throws to real ones.</summary>
+    public const string DiagnosticsNodeKey = "diagnostics";
 
     public ConfigurationStore Configuration { get; }
 
@@ -108,9 +116,15 @@ public sealed class CoreHost
         }
         ThreadUtility.SetMainThreadId();
         EngineLogBridge.Install();
+        ApplyDiagnostics();
         Raise(WillInitialize, nameof(WillInitialize));
         remote.Start(() => StartServices(callback));
     }
+
+    private void ApplyDiagnostics() =>
+        Exceptions.Initialize(Configuration.GetJson(DiagnosticsNodeKey) is null
+            ? null
+            : Configuration.GetPropertyTree(DiagnosticsNodeKey));
 
     private void StartServices(Action<bool>? callback)
     {

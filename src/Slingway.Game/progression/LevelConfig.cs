@@ -1,5 +1,8 @@
 using System.Text.Json.Serialization;
 using Slingway.Game.Core.Data;
+using Slingway.Game.Core.States;
+using Slingway.Game.Gameplay;
+using Slingway.Game.Sdk;
 
 namespace Slingway.Game.Progression;
 
@@ -54,6 +57,15 @@ public sealed class LevelConfig
         CompletedCounter++;
         IsCompletedInWorldRun = true;
         OnCompleted?.Invoke(this);
+    }
+
+    /// <summary>The level scene has loaded: reset the run statistics for it and play the first-entry transition once ever.</summary>
+    public void ConfigLoaded()
+    {
+        LevelStatistics.LevelStarted(this);
+        ProgressEvents.Report(SceneName + "_start");
+        if (!WasLoaded) GameController.Instance?.SetGameState(GameState.REALITY_CHANGE);
+        WasLoaded = true;
     }
 
     private UserDataInt CompletedCounterData => completedCounter ??= new UserDataInt(SceneName + "CompletedCounter", 0);

@@ -1,5 +1,7 @@
 using System.Text.Json.Serialization;
 using Slingway.Game.Core.Data;
+using Slingway.Game.Core.SceneFlow;
+using Slingway.Game.Core.States;
 
 namespace Slingway.Game.Progression;
 
@@ -33,6 +35,19 @@ public sealed class LevelsConfig
         FirstLoad = true;
         Config.ResetCompletedWorldRun();
     }
+
+    public void LoadLevel() => LoadCurrentLevel();
+
+    /// <summary>Covers the screen and loads the level scene; the first entry since a reset starts in SLING_SHOT.</summary>
+    public void LoadCurrentLevel() =>
+        SceneFlow.ChangeScene(Config.SceneName, _ =>
+        {
+            ILoadingPage.Current.Hide();
+            bool first = FirstLoad;
+            GameController.Instance?.SetGameState(first ? GameState.SLING_SHOT : GameState.TAP_TO_PLAY);
+            FirstLoad = false;
+            Config.ConfigLoaded();
+        });
 
     private UserDataBool FirstLoadData =>
         firstLoad ?? throw new InvalidOperationException("LevelsConfig is used before its world initialised it");

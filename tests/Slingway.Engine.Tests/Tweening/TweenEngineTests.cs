@@ -100,6 +100,21 @@ public class TweenEngineTests
     }
 
     [Fact]
+    public void ClosureFreeTween_OfAComponent_TargetsAndLinksIt()
+    {
+        using var host = Host();
+        var tint = host.Engine.CreateObject("tint").AddComponent<Tint>();
+        var tweens = host.Engine.Tweens;
+        var t = tweens.To(tint, static o => ((Tint)o).Color, static (o, c) => ((Tint)o).Color = c, Color.Black, 1f).SetEase(Ease.Linear);
+        host.RunFrames(8);
+        Assert.Equal(0.5f, tint.Color.R, 1e-4f);
+        Assert.True(tweens.IsTweening(tint));
+        host.Engine.Destroy(tint.GameObject);
+        host.RunFrames(1);
+        Assert.False(t.IsActive());
+    }
+
+    [Fact]
     public void RunningTweens_AllocateNothingPerFrame_AndReusedTweensNeitherOnceWarm()
     {
         using var host = Host();
@@ -129,6 +144,12 @@ public class TweenEngineTests
             system.Advance(1f / 60f, 1f / 60f);
         long steady = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, steady);
+
+        // The same through whole engine frames, where the system runs after the components' updates.
+        host.RunFrames(100);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        host.RunFrames(1000);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
 
         // Creating and finishing short tweens every frame reuses pooled objects.
         var target = objects[1];

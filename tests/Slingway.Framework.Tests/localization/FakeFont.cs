@@ -1,34 +1,35 @@
-using Slingway.Framework.Localization;
+using Slingway.Engine.UI.Typography;
 
 namespace Slingway.Framework.Tests.Localization;
 
 /// <summary>A font with fixed advances: every glyph is <see cref="Advance"/> wide at the base size, so layouts are exact.</summary>
-internal sealed class FakeFont(string name, Func<int, bool>? has = null, int advance = 10, int baseSize = 10, float lineHeight = 12,
-                               bool dynamic = false) : ILabelFont
+internal sealed class FakeFont(string name, Func<int, bool>? has = null, float advance = 10, float baseSize = 10, float lineHeight = 11)
+    : IFont
 {
-    public int Advance { get; } = advance;
+    public float Advance { get; } = advance;
     public int CharacterQueries { get; private set; }
+    public int GlyphQueries { get; private set; }
     public string Name { get; } = name;
-    public bool IsDynamic { get; } = dynamic;
-    public int BaseSize { get; } = baseSize;
+    public float BaseSize { get; } = baseSize;
+
+    /// <summary>With no font configuration a label adds 1 unit, so lines come out 12 units apart.</summary>
     public float LineHeight { get; } = lineHeight;
 
-    public bool HasCharacter(int codePoint)
+    public float Ascent => LineHeight * 0.8f;
+
+    public bool HasGlyph(int codepoint)
     {
         CharacterQueries++;
-        return has?.Invoke(codePoint) ?? true;
+        return has?.Invoke(codepoint) ?? true;
     }
 
-    public bool TryGetGlyph(int codePoint, int size, out int advanceOut, out int height)
+    public float GetAdvance(int codepoint)
     {
-        bool present = has?.Invoke(codePoint) ?? true;
-        int scale = IsDynamic ? size : BaseSize;
-        advanceOut = present ? Advance * scale / BaseSize : 0;
-        height = present ? scale : 0;
-        return present;
+        GlyphQueries++;
+        return Advance;
     }
 
-    public void RequestCharacters(string text, int size) { }
+    public float GetGlyphHeight(int codepoint) => BaseSize;
 
     public override string ToString() => Name;
 }

@@ -1,8 +1,9 @@
 using Slingway.Framework.Localization;
+using Slingway.Engine.UI.Typography;
 
 namespace Slingway.Framework.Tests.Localization;
 
-internal sealed class FakeLabel(ILabelFont? font, float width = 1000, float height = 1000, int fontSize = 10) : ILocalizedLabel
+internal sealed class FakeLabel(IFont? font, float width = 1000, float height = 1000, int fontSize = 10) : ILocalizedLabel
 {
     public event Action<ILocalizedLabel>? FontChanged;
     public float MaximumWidth { get; set; } = width;
@@ -20,7 +21,7 @@ internal sealed class FakeLabel(ILabelFont? font, float width = 1000, float heig
     public int Updates { get; private set; }
     public int FontChanges { get; private set; }
 
-    public ILabelFont? Font
+    public IFont? Font
     {
         get => font;
         set

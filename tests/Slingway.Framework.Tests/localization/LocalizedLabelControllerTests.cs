@@ -1,5 +1,6 @@
 using System.Globalization;
 using Slingway.Framework.Localization;
+using Slingway.Engine.UI.Typography;
 
 namespace Slingway.Framework.Tests.Localization;
 
@@ -239,7 +240,7 @@ public sealed class LocalizedLabelControllerTests : IDisposable
     [Fact]
     public void UnchangedText_ReusesTheLastLayout()
     {
-        var counting = new CountingFont();
+        var counting = new FakeFont("Counting");
         var (controller, label) = Plain("aaaa bbbb cccc dddd", new FakeLabel(counting, 100, 100));
         int measured = counting.GlyphQueries;
         Paragraph? layout = controller.Layout;
@@ -267,24 +268,5 @@ public sealed class LocalizedLabelControllerTests : IDisposable
     private static LocalizationService StartService()
     {
         return LocalizationServiceTests.Start(LocalizationServiceTests.Node());
-    }
-
-    private sealed class CountingFont : ILabelFont
-    {
-        public int GlyphQueries { get; private set; }
-        public string Name => "Counting";
-        public bool IsDynamic => false;
-        public int BaseSize => 10;
-        public float LineHeight => 12;
-        public bool HasCharacter(int codePoint) => true;
-
-        public bool TryGetGlyph(int codePoint, int size, out int advance, out int height)
-        {
-            GlyphQueries++;
-            (advance, height) = (10, 10);
-            return true;
-        }
-
-        public void RequestCharacters(string text, int size) { }
     }
 }

@@ -1,4 +1,5 @@
 using Slingway.Engine;
+using Slingway.Engine.UI;
 
 namespace Slingway.Game.Core.States;
 
@@ -10,6 +11,23 @@ public sealed class ChangeStateButton : Component
 {
     public GameState stateToChange;
     public bool canSetLastState;
+
+    private Button? button;
+
+    protected override void Awake() => HookButton();
+
+    protected override void Start() => HookButton();
+
+    // A button added after this component is found at Start.
+    private void HookButton()
+    {
+        if (button is not null)
+            return;
+        button = GetComponent<Button>();
+        button?.OnClick.AddListener(OnClick);
+    }
+
+    protected override void OnDestroy() => button?.OnClick.RemoveListener(OnClick);
 
     public void OnClick()
     {

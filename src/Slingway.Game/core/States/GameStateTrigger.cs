@@ -1,4 +1,5 @@
 using Slingway.Engine;
+using Slingway.Engine.UI;
 
 namespace Slingway.Game.Core.States;
 
@@ -12,9 +13,11 @@ public sealed class GameStateTrigger : Component
 
     private GameController? controller;
 
-    public event Action? OnTriggered;
+    /// <summary>Raised when the new state is one of the list.</summary>
+    public UiEvent OnTriggered { get; } = new();
 
-    public event Action? OnInvalidState;
+    /// <summary>Raised when the new state is not in the list.</summary>
+    public UiEvent OnInvalidState { get; } = new();
 
     protected override void Start()
     {
@@ -40,8 +43,8 @@ public sealed class GameStateTrigger : Component
         if (states is null)
             return;
         if (Array.IndexOf(states, state) >= 0 || Array.IndexOf(states, GameState.ANY) >= 0)
-            OnTriggered?.Invoke();
+            OnTriggered.Invoke();
         else
-            OnInvalidState?.Invoke();
+            OnInvalidState.Invoke();
     }
 }

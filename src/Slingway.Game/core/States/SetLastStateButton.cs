@@ -1,4 +1,5 @@
 using Slingway.Engine;
+using Slingway.Engine.UI;
 
 namespace Slingway.Game.Core.States;
 
@@ -6,6 +7,23 @@ namespace Slingway.Game.Core.States;
 public sealed class SetLastStateButton : Component
 {
     public List<GameState> ignoreStates = [GameState.STORE_COINS];
+
+    private Button? button;
+
+    protected override void Awake() => HookButton();
+
+    protected override void Start() => HookButton();
+
+    // A button added after this component is found at Start.
+    private void HookButton()
+    {
+        if (button is not null)
+            return;
+        button = GetComponent<Button>();
+        button?.OnClick.AddListener(OnClick);
+    }
+
+    protected override void OnDestroy() => button?.OnClick.RemoveListener(OnClick);
 
     public void OnClick()
     {

@@ -1,4 +1,6 @@
 using Slingway.Engine;
+using Slingway.Engine.Input;
+using Slingway.Engine.UI;
 using Slingway.Engine.Prefs;
 using Slingway.Game.Core.Data;
 using Slingway.Game.Core.States;
@@ -55,8 +57,8 @@ public class StateComponentTests : EngineTestBase
         var trigger = Engine.CreateObject("t").AddComponent<GameStateTrigger>();
         trigger.TriggerGameStates = states;
         var heard = new List<string>();
-        trigger.OnTriggered += () => heard.Add("on");
-        trigger.OnInvalidState += () => heard.Add("off");
+        trigger.OnTriggered.AddListener(() => heard.Add("on"));
+        trigger.OnInvalidState.AddListener(() => heard.Add("off"));
 
         Host.Step(); // Start evaluates GAMEPLAY
         controller.SetGameState(GAME_OVER);
@@ -80,6 +82,41 @@ public class StateComponentTests : EngineTestBase
 
         button.canSetLastState = true;
         button.OnClick();
+        Assert.Equal(MAIN_MENU_PLAY, controller.CurrentGameState);
+    }
+
+    [Fact]
+    public void Buttons_ReactToTheirUiButtonsClicks()
+    {
+        controller.SetGameState(SLING_SHOT);
+        var go = Engine.CreateObject("shop");
+        var change = go.AddComponent<ChangeStateButton>();
+        change.stateToChange = STORE_COINS;
+        var uiButton = go.AddComponent<Button>(); // added after: hooked at Start
+        Host.Step();
+        uiButton.OnClick.Invoke();
+        Assert.Equal(STORE_COINS, controller.CurrentGameState);
+
+        var back = Engine.CreateObject("back");
+        var backButton = back.AddComponent<Button>();
+        back.AddComponent<SetLastStateButton>();
+        backButton.OnClick.Invoke();
+        Assert.Equal(SLING_SHOT, controller.CurrentGameState);
+    }
+
+    [Fact]
+    public void BackKey_RaisesOnBackClicked_WithoutChangingState()
+    {
+        controller.SetGameState(MAIN_MENU_PLAY);
+        var clicks = 0;
+        GameControllerInputManager.OnBackClicked += () => clicks++;
+        var input = new ScriptedInputSource();
+        Engine.Input.Source = input;
+        input.PressKey(Key.Escape);
+
+        Host.RunFrames(4);
+
+        Assert.Equal(1, clicks);
         Assert.Equal(MAIN_MENU_PLAY, controller.CurrentGameState);
     }
 
@@ -109,6 +146,8 @@ public class StateComponentTests : EngineTestBase
         Assert.Equal(ApplicationPauseReceiver.ObjectName, receiver!.GameObject.Name);
         Assert.Contains("ApplicationPauseReceiver awake", Logged);
         Assert.Equal(60, Engine.Services.Get<Slingway.Game.Core.Utilities.FrameRateTarget>().FramesPerSecond);
+        Assert.Equal("/tmp/slingway-tests/data", Slingway.Framework.Utility.Application.PersistentDataPath);
+        Assert.Equal("/tmp/slingway-tests/content", Slingway.Framework.Utility.Application.StreamingAssetsPath);
     }
 
     [Fact]

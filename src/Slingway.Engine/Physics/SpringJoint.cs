@@ -1,0 +1,136 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Slingway.Engine.Physics;
+
+/// <summary>
+/// A spring between a point of this object (<see cref="Anchor"/>, local) and a point of <see cref="ConnectedBody"/>
+/// (<see cref="ConnectedAnchor"/>, local to it) or, without a connected body, a world point. While the distance is
+/// outside [<see cref="MinDistance"/>, <see cref="MaxDistance"/>] it pulls or pushes with
+/// <see cref="Spring"/> N/m of the excess, damped by <see cref="Damper"/> N·s/m of the stretching speed.
+/// The force is integrated implicitly each step, so stiff springs stay stable and always come to rest.
+/// The object's own <see cref="Rigidbody"/> moves with it; without one the anchor is fixed where the object is.
+/// </summary>
+public sealed class SpringJoint : Component
+{
+    private float spring = 10f;
+    private float damper = 0.2f;
+    private float minDistance;
+    private float maxDistance;
+    private Rigidbody? body;
+
+    /// <summary>Stiffness in N/m.</summary>
+    public float Spring { get => spring; set => spring = float.IsFinite(value) ? Math.Max(0f, value) : spring; }
+
+    /// <summary>Damping in N·s/m.</summary>
+    public float Damper { get => damper; set => damper = float.IsFinite(value) ? Math.Max(0f, value) : damper; }
+
+    public float MinDistance { get => minDistance; set => minDistance = float.IsFinite(value) ? Math.Max(0f, value) : minDistance; }
+
+    public float MaxDistance { get => maxDistance; set => maxDistance = float.IsFinite(value) ? Math.Max(0f, value) : maxDistance; }
+
+    /// <summary>The joint's point on this object, in its local space.</summary>
+    public Vector3 Anchor { get; set; }
+
+    /// <summary>The other end: local to <see cref="ConnectedBody"/>, or a world position when there is none.</summary>
+    public Vector3 ConnectedAnchor { get; set; }
+
+    public Rigidbody? ConnectedBody { get; set; }
+
+    /// <summary>The impulse the spring gave the connected end in the last step (N·s), for effects and tests.</summary>
+    public Vector3 LastImpulse { get; private set; }
+
+    public Vector3 AnchorWorldPosition => Transform.TransformPoint(Anchor);
+
+    public Vector3 ConnectedAnchorWorldPosition =>
+        ConnectedBody is { } cb && !cb.IsDestroyed ? cb.Transform.TransformPoint(ConnectedAnchor) : ConnectedAnchor;
+
+    /// <summary>Current distance between the two anchors.</summary>
+    public float Length => Vector3.Distance(AnchorWorldPosition, ConnectedAnchorWorldPosition);
+
+    /// <summary>Makes the connected end the point of the connected body (or of the world) where the anchor is now.</summary>
+    public void ConfigureConnectedAnchorAtCurrentPosition()
+    {
+        var p = AnchorWorldPosition;
+        ConnectedAnchor = ConnectedBody is { } cb && !cb.IsDestroyed ? cb.Transform.InverseTransformPoint(p) : p;
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        body = GetComponent<Rigidbody>();
+        Engine.Physics.AddSpring(this);
+    }
+
+    protected override void OnDisable()
+    {
+        Engine.GetSystem<PhysicsWorld>()?.RemoveSpring(this);
+        LastImpulse = Vector3.Zero;
+        base.OnDisable();
+    }
+
+    internal void Apply(float dt)
+    {
+        LastImpulse = Vector3.Zero;
+        if (body is { IsDestroyed: true }) body = null;
+        body ??= GetComponent<Rigidbody>();
+        var connected = ConnectedBody is { IsDestroyed: false } c ? c : null;
+        var ja = Simulated(body);
+        var jb = Simulated(connected);
+        if (ja is null && jb is null) return;
+
+        var pa = AnchorWorldPosition;
+        var pb = ConnectedAnchorWorldPosition;
+        var d = pb - pa;
+        var length = d.Length();
+        float excess;
+        if (length > maxDistance) excess = length - maxDistance;
+        else if (length < minDistance) excess = length - minDistance;
+        else return;
+        if (length < 1e-6f) return; // no direction to push along
+        var n = d / length;
+
+        var ra = ja is null ? Vector3.Zero : pa - ja.Position.ToV();
+        var rb = jb is null ? Vector3.Zero : pb - jb.Position.ToV();
+        var inverseMass = 0f;
+        var va = Vector3.Zero;
+        var vb = Vector3.Zero;
+        if (ja is not null)
+        {
+            var arm = Vector3.Cross(ra, n);
+            inverseMass += 1f / body!.Mass + Vector3.Dot(arm, body.ApplyInverseInertia(arm));
+            va = ja.Velocity.ToV() + Vector3.Cross(ja.AngularVelocity.ToV(), ra);
+        }
+        if (jb is not null)
+        {
+            var arm = Vector3.Cross(rb, n);
+            inverseMass += 1f / connected!.Mass + Vector3.Dot(arm, connected.ApplyInverseInertia(arm));
+            vb = jb.Velocity.ToV() + Vector3.Cross(jb.AngularVelocity.ToV(), rb);
+        }
+        if (!(inverseMass > 0f)) return;
+        var stretchSpeed = Vector3.Dot(vb - va, n);
+
+        // Implicit (backward Euler) spring-damper along the axis: stable for any stiffness and step.
+        var gain = damper + dt * spring;
+        var lambda = -dt * (spring * excess + gain * stretchSpeed) / (1f + dt * gain * inverseMass);
+        if (MathF.Abs(lambda) < 1e-9f) return;
+        var impulse = n * lambda;
+        LastImpulse = impulse;
+        if (jb is not null)
+        {
+            var j = impulse.ToJ();
+            var at = pb.ToJ();
+            jb.ApplyImpulse(j, at, true);
+        }
+        if (ja is not null)
+        {
+            var j = (-impulse).ToJ();
+            var at = pa.ToJ();
+            ja.ApplyImpulse(j, at, true);
+        }
+    }
+
+    private static RigidBody? Simulated(Rigidbody? rb) =>
+        rb is { BodyType: RigidbodyType.Dynamic, Body.J: { } j } ? j : null;
+}

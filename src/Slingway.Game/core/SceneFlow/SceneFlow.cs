@@ -1,0 +1,37 @@
+using Slingway.Engine;
+using Slingway.Engine.Scenes;
+using Slingway.Game.Core.Utilities;
+
+namespace Slingway.Game.Core.SceneFlow;
+
+/// <summary>The fixed order of every scene change: cover, replace the scene, react once loaded, uncover.</summary>
+public static class SceneFlow
+{
+    public const string MainMenuScene = "MainMenu";
+
+    /// <summary>Covers the screen, replaces the scene with <paramref name="sceneName"/>, then runs <paramref name="onLoaded"/>
+    /// (which hides the page). An unknown scene hides the page again and reports false to <paramref name="onFailed"/>.</summary>
+    public static void ChangeScene(string sceneName, Action<Scene> onLoaded, Action? onFailed = null)
+    {
+        var engine = EngineAccess.Require();
+        var page = ILoadingPage.Current;
+        page.Show(() =>
+        {
+            void Loaded(Scene scene, LoadSceneMode mode)
+            {
+                if (scene.Name != sceneName) return;
+                engine.Scenes.SceneLoaded -= Loaded;
+                onLoaded(scene);
+            }
+            engine.Scenes.SceneLoaded += Loaded;
+            if (!engine.Scenes.LoadScene(sceneName))
+            {
+                engine.Scenes.SceneLoaded -= Loaded;
+                page.Hide();
+                onFailed?.Invoke();
+            }
+        });
+    }
+
+    public static void LoadMainMenu() => ChangeScene(MainMenuScene, _ => ILoadingPage.Current.Hide());
+}
