@@ -145,6 +145,12 @@ public class TweenEngineTests
         long steady = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, steady);
 
+        // The same through whole engine frames, where the system runs after the components' updates.
+        host.RunFrames(100);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        host.RunFrames(1000);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
         // Creating and finishing short tweens every frame reuses pooled objects.
         var target = objects[1];
         for (int i = 0; i < 50; i++)
