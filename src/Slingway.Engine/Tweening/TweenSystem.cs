@@ -292,7 +292,7 @@ public sealed class TweenSystem : EngineSystem
 
     private static float SafeDuration(float duration) => float.IsFinite(duration) && duration > 0f ? duration : 0f;
 
-    internal void Invoke(Action? callback, TweenBase source)
+    internal void Invoke(Action? callback)
     {
         if (callback is null)
             return;
