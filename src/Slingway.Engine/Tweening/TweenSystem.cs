@@ -160,8 +160,10 @@ public sealed class TweenSystem : EngineSystem
     /// <summary>Kills every tween whose target or id is <paramref name="targetOrId"/>; returns how many.</summary>
     public int Kill(object targetOrId, bool complete = false)
     {
+        // Tweens created by the callbacks of those being killed are not part of this call.
         int n = 0;
-        for (int i = 0; i < active.Count; i++)
+        int count = active.Count;
+        for (int i = 0; i < count; i++)
         {
             var t = active[i];
             if (Matches(t, targetOrId))
@@ -176,8 +178,10 @@ public sealed class TweenSystem : EngineSystem
     /// <summary>Completes every tween whose target or id is <paramref name="targetOrId"/>; returns how many.</summary>
     public int Complete(object targetOrId)
     {
+        // Tweens created by the callbacks of those being killed are not part of this call.
         int n = 0;
-        for (int i = 0; i < active.Count; i++)
+        int count = active.Count;
+        for (int i = 0; i < count; i++)
         {
             var t = active[i];
             if (Matches(t, targetOrId))
@@ -205,8 +209,10 @@ public sealed class TweenSystem : EngineSystem
     /// <summary>Kills every tween; returns how many.</summary>
     public int KillAll(bool complete = false)
     {
+        // Tweens created by the callbacks of those being killed are not part of this call.
         int n = 0;
-        for (int i = 0; i < active.Count; i++)
+        int count = active.Count;
+        for (int i = 0; i < count; i++)
         {
             var t = active[i];
             if (!t.IsKilled && t.Parent is null)
@@ -286,7 +292,7 @@ public sealed class TweenSystem : EngineSystem
 
     private static float SafeDuration(float duration) => float.IsFinite(duration) && duration > 0f ? duration : 0f;
 
-    internal void Invoke(Action? callback, TweenBase source)
+    internal void Invoke(Action? callback)
     {
         if (callback is null)
             return;

@@ -42,10 +42,19 @@ public abstract class Graphic : Component, IColorTarget
     {
         var rect = RectTransform.Rect;
         if (!geometryDirty && rect == builtRect) return;
+        if (rect.Size != builtRect.Size)
+        {
+            builtRect = rect;
+            OnRectTransformDimensionsChange();
+        }
         builtRect = rect;
         geometryDirty = false;
         Rebuild(ElementRect(rect));
     }
+
+    /// <summary>The rectangle's size changed (the layout pass calls it before rebuilding); labels that fit their text to the
+    /// rectangle hook in here.</summary>
+    protected virtual void OnRectTransformDimensionsChange() { }
 
     /// <summary>Builds the geometry for <paramref name="rect"/> (element space, y down).</summary>
     protected abstract void Rebuild(UiRect rect);

@@ -14,7 +14,7 @@ public sealed class FontsConfig
 {
     public const string ResourcePath = "Configs/FontsConfig";
 
-    public string defaultFont = "Fonts/DejaVuSans.ttf";
+    public string defaultFont = "Fonts/DejaVuSans";
     public List<LanguageFontSetting> specificLanguages = [];
 
     private readonly Dictionary<string, IFont?> loaded = new(StringComparer.Ordinal);
@@ -25,8 +25,8 @@ public sealed class FontsConfig
     public static string ContentRoot { get; set; } = Path.Combine(AppContext.BaseDirectory, "content");
 
     /// <summary>
-    /// Turns a font file into a font. Without a window only the metrics can be read; the windowed host
-    /// installs a loader whose fonts can also be drawn.
+    /// Turns a font's resource path ("Fonts/DejaVuSans") into a font. Without a window only the metrics can be
+    /// read from the file; the windowed host installs its resource loader, whose fonts can also be drawn.
     /// </summary>
     public static Func<string, IFont?> FontLoader { get; set; } = LoadMetrics;
 
@@ -61,14 +61,16 @@ public sealed class FontsConfig
     private IFont? Font(string relativePath)
     {
         if (loaded.TryGetValue(relativePath, out IFont? font)) return font;
-        font = FontLoader(Path.Combine(ContentRoot, relativePath));
+        font = FontLoader(relativePath);
         if (font == null) Log.ErrorFormat("Font '{0}' could not be loaded.", relativePath);
         loaded[relativePath] = font;
         return font;
     }
 
-    private static IFont? LoadMetrics(string path)
+    private static IFont? LoadMetrics(string resourcePath)
     {
+        string path = Path.Combine(ContentRoot, resourcePath);
+        if (!Path.HasExtension(path)) path += ".ttf";
         try
         {
             return new TrueTypeFont(Path.GetFileNameWithoutExtension(path), File.ReadAllBytes(path));

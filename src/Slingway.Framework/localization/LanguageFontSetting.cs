@@ -8,6 +8,6 @@ public class LanguageFontSetting
     /// <summary>Culture names ("ar-SA") this font is used for.</summary>
     public List<string> CultureInfo = [];
 
-    /// <summary>Font file, relative to the content folder ("Fonts/DejaVuSans.ttf").</summary>
+    /// <summary>Resource path of the font under the content folder ("Fonts/DejaVuSans").</summary>
     public string font = string.Empty;
 }

@@ -6,7 +6,8 @@ namespace Slingway.Framework.Localization;
 /// <summary>Registers the localization service with <see cref="Core"/>; called by the composition root before start-up.</summary>
 public static class LocalizationServices
 {
-    /// <param name="fontLoader">How font files become fonts (the windowed host's drawable fonts); null keeps metrics-only fonts.</param>
+    /// <param name="fontLoader">How font resource paths become fonts (the windowed host's drawable fonts, e.g.
+    /// <c>path =&gt; engine.Resources.Load&lt;IFont&gt;(path)</c>); null keeps metrics-only fonts.</param>
     public static LocalizationService AddDefaults(Func<string, IFont?>? fontLoader = null)
     {
         if (fontLoader != null) FontsConfig.FontLoader = fontLoader;

@@ -246,6 +246,12 @@ public class AnimatorTests
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.True(counter.Count > 20);
+
+        // And through whole engine frames.
+        host.RunFrames(60);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        host.RunFrames(1000);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(1, host.Engine.GetSystem<AnimatorSystem>()!.Count);
     }
 }

@@ -1,6 +1,7 @@
 using Slingway.Engine;
 using Slingway.Engine.Diagnostics;
 using Slingway.Engine.Platform;
+using Slingway.Engine.Rendering;
 using Slingway.Framework.Localization;
 using Slingway.Game.Core.Data;
 using Slingway.Game.Core.Utilities;
@@ -235,7 +236,7 @@ public sealed class GameController
         userData.SaveData();
 
         if (engine is not null)
-            engine.Services.GetOrAdd(() => new FrameRateTarget()).FramesPerSecond = ApplicationTargetFrameRate;
+            engine.Rendering.Quality.TargetFrameRate = ApplicationTargetFrameRate;
         CacheApplicationPaths(engine);
 
         if (FrameworkCore.IsInitialized)
