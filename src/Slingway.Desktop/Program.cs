@@ -41,8 +41,7 @@ public static class Program
             return ExitNoDisplay;
         }
 
-        var scene = DemoScene.Build(host.Engine);
-        host.Engine.Rendering.AddPass(new DemoButton(scene));
+        DemoScene.Build(host.Engine);
 
         if (!scripted)
         {
