@@ -122,7 +122,8 @@ public sealed class UiSystem : EngineSystem
         {
             if (!canvas.IsActiveAndEnabled || !canvas.IsRoot) continue;
             canvas.PlaceOverWindow(w, h);
-            Walk(canvas.Transform, new WalkState(1f, true, default, false), isRoot: true);
+            bool hits = canvas.GameObject.GetComponent<GraphicRaycaster>() is not { Enabled: false };
+            Walk(canvas.Transform, new WalkState(1f, hits, default, false), isRoot: true);
         }
     }
 
