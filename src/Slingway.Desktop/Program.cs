@@ -1,5 +1,6 @@
 using System.Globalization;
 using Slingway.Desktop.Demo;
+using Slingway.Engine.Platform;
 using Slingway.Engine.Raylib;
 using Slingway.Engine.Rendering;
 
@@ -40,6 +41,9 @@ public static class Program
             Console.Error.WriteLine($"error: {hostError}");
             return ExitNoDisplay;
         }
+
+        // Preferences, device and application facts, and the browser for links.
+        PlatformSetup.InstallDesktop(host.Engine, isBatchMode: scripted);
 
         var scene = DemoScene.Build(host.Engine);
         host.Engine.Rendering.AddPass(new DemoButton(scene));
