@@ -190,6 +190,8 @@ public sealed class UiSystem : EngineSystem
             }
             if (item.HasClip && item.Clip.IsEmpty) continue;
             var g = item.Graphic;
+            // Destroys and scene loads at the end of the frame come after the layout that recorded this list.
+            if (!g.IsActiveAndEnabled) continue;
             var c = g.Color * g.TintColor;
             c = c with { A = c.A * item.Alpha };
             if (c.A <= 0f) continue;
