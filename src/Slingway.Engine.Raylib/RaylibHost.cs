@@ -1,4 +1,8 @@
 using Raylib_cs;
+using Slingway.Engine.Audio;
+using Slingway.Engine.Input;
+using Slingway.Engine.Raylib.Audio;
+using Slingway.Engine.Raylib.Input;
 using Slingway.Engine.Diagnostics;
 using Slingway.Engine.Raylib.Rendering;
 using Slingway.Engine.Rendering;
@@ -52,6 +56,9 @@ public sealed class RaylibHost : IDisposable
         if (!Scene.IsReady) EngineLog.Error("The scene shader did not compile (OpenGL 3.3 is needed); the 3D view stays empty.");
         Engine.Services.Set(Textures);
         Engine.Services.Set(this);
+        // The window's mouse, touch and keys, and its sound device (silent after one warning when there is none).
+        Engine.AddSystem(new InputSystem(new RaylibInputSource()));
+        Engine.AddSystem(new AudioSystem(new RaylibAudioBackend()));
         scenePass = new ScenePass(this);
         Engine.Rendering.AddPass(scenePass);
         UI.RaylibUiPass.Install(Engine, Textures);
@@ -70,14 +77,20 @@ public sealed class RaylibHost : IDisposable
     public static RaylibHost? TryCreate(RaylibHostOptions options, out string? error)
     {
         if (current is not null) { error = "a window is already open"; return null; }
-        error = DisplayPreflight.Check();
+        // Our own connection stays open until the window has its own, so the display cannot reset in between.
+        using var display = DisplayPreflight.Acquire(out error);
         if (error is not null) return null;
         try
         {
             current = new RaylibHost(options);
             return current;
         }
-        catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
+        catch (DllNotFoundException e)
+        {
+            error = $"the raylib library cannot be loaded: {e.Message.Split('\n')[0]}";
+            return null;
+        }
+        catch (InvalidOperationException e)
         {
             error = e.Message;
             if (Raylib_cs.Raylib.IsWindowReady()) Raylib_cs.Raylib.CloseWindow();

@@ -137,11 +137,11 @@ public sealed class Animator : Component
 
     public void ResetTrigger(string name) => Set(name, 0f, AnimatorParameterType.Trigger);
 
-    public float GetFloat(string name) => Get(name, AnimatorParameterType.Float);
+    public float GetFloat(string name) => Get(name);
 
-    public int GetInteger(string name) => (int)Get(name, AnimatorParameterType.Int);
+    public int GetInteger(string name) => (int)Get(name);
 
-    public bool GetBool(string name) => Get(name, AnimatorParameterType.Bool) != 0f;
+    public bool GetBool(string name) => Get(name) != 0f;
 
     protected override void OnEnable()
     {
@@ -418,7 +418,7 @@ public sealed class Animator : Component
         parameterValues[i] = value;
     }
 
-    private float Get(string name, AnimatorParameterType type)
+    private float Get(string name)
     {
         EnsureBound();
         if (parameterIndex.TryGetValue(name, out int i))

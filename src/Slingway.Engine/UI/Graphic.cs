@@ -40,12 +40,25 @@ public abstract class Graphic : Component, IColorTarget
     /// <summary>Rebuilds geometry when stale; the layout pass calls it for every drawn graphic.</summary>
     internal void Prepare()
     {
+        ResolveResources();
         var rect = RectTransform.Rect;
         if (!geometryDirty && rect == builtRect) return;
+        if (rect.Size != builtRect.Size)
+        {
+            builtRect = rect;
+            OnRectTransformDimensionsChange();
+        }
         builtRect = rect;
         geometryDirty = false;
         Rebuild(ElementRect(rect));
     }
+
+    /// <summary>Loads what authored content named by resource path (a sprite, a font); called before every build.</summary>
+    protected virtual void ResolveResources() { }
+
+    /// <summary>The rectangle's size changed (the layout pass calls it before rebuilding); labels that fit their text to the
+    /// rectangle hook in here.</summary>
+    protected virtual void OnRectTransformDimensionsChange() { }
 
     /// <summary>Builds the geometry for <paramref name="rect"/> (element space, y down).</summary>
     protected abstract void Rebuild(UiRect rect);

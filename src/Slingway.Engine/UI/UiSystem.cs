@@ -83,6 +83,14 @@ public sealed class UiSystem : EngineSystem
     {
         // A canvas without pointer routing would be inert; every engine with a UI gets one.
         _ = Engine.EventSystem;
+        // A sprite is a whole image under content/ ("UI/Coin" → content/UI/Coin.png); sprite sets come from JSON.
+        Engine.Resources.RegisterLoader<Sprite>(static (store, path) =>
+        {
+            if (Rendering.FileTexture.Load(store, path) is { } texture) return Sprite.FromTexture(Path.GetFileName(path), texture);
+            Diagnostics.EngineLog.Warning($"Sprite '{path}' not found under {store.ContentRoot}");
+            return null;
+        });
+        Engine.Resources.RegisterLoader<SpriteAsset>(SpriteAssetFile.Load);
         Engine.Resources.RegisterLoader<IFont>(static (store, path) =>
         {
             var file = store.FindFile(path, ".ttf", ".otf");
@@ -114,7 +122,8 @@ public sealed class UiSystem : EngineSystem
         {
             if (!canvas.IsActiveAndEnabled || !canvas.IsRoot) continue;
             canvas.PlaceOverWindow(w, h);
-            Walk(canvas.Transform, new WalkState(1f, true, default, false), isRoot: true);
+            bool hits = canvas.GameObject.GetComponent<GraphicRaycaster>() is not { Enabled: false };
+            Walk(canvas.Transform, new WalkState(1f, hits, default, false), isRoot: true);
         }
     }
 
@@ -126,6 +135,7 @@ public sealed class UiSystem : EngineSystem
         if (rt is null) return;
         if (!isRoot)
         {
+            if (go.GetComponent<Layout.ContentSizeFitter>() is { Enabled: true } fitter) fitter.Fit(rt);
             rt.Refresh();
             var nested = go.GetComponent<Canvas>();
             if (nested is not null && !nested.Enabled) return;
@@ -151,6 +161,7 @@ public sealed class UiSystem : EngineSystem
             items.Add(new DrawItem(graphic, ToWindow(t.LocalToWorldMatrix), state.Clip, state.HasClip, state.Alpha, state.Blocks));
         }
 
+        if (go.GetComponent<Layout.LayoutGroup>() is { Enabled: true } layoutGroup) layoutGroup.Arrange();
         for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i), state, isRoot: false);
     }
 

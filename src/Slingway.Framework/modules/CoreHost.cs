@@ -62,7 +62,9 @@ public sealed class CoreHost
         ArgumentNullException.ThrowIfNull(service);
         lock (gate)
         {
-            if (state != CoreState.NotInitialized)
+            // Plain services (platform handles, remote values) may arrive at any time; lifecycle services only
+            // before the start-up, which orders them.
+            if (service is ICoreService && state != CoreState.NotInitialized)
             {
                 Log.WarningFormat("Service '{0}' cannot be added while Core is {1}.", service.GetType().Name, state);
                 return;
@@ -71,6 +73,8 @@ public sealed class CoreHost
                 return;
             services = [.. services, service];
         }
+        if (service is IRemoteConfigSource source)
+            remote.SourceAdded(source);
     }
 
     public bool RemoveService(object service)

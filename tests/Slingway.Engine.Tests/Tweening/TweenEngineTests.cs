@@ -99,6 +99,30 @@ public class TweenEngineTests
         Assert.Equal(new Color(0f, 0f, 1f, 1f), tint.Color);
     }
 
+    private sealed class Waiter : Component
+    {
+        public int ResumedAtFrame = -1;
+
+        public System.Collections.IEnumerator Run(Tween tween)
+        {
+            yield return tween.WaitForCompletion();
+            ResumedAtFrame = Engine.Time.FrameCount;
+        }
+    }
+
+    [Fact]
+    public void Routine_WaitsForCompletion()
+    {
+        using var host = Host();
+        var waiter = host.Engine.CreateObject("w").AddComponent<Waiter>();
+        var tween = waiter.Transform.TweenLocalPosition(Vector3.One, 0.5f);
+        waiter.StartRoutine(waiter.Run(tween));
+        host.RunFrames(7);
+        Assert.Equal(-1, waiter.ResumedAtFrame);
+        host.RunFrames(3);
+        Assert.InRange(waiter.ResumedAtFrame, 8, 10);
+    }
+
     [Fact]
     public void ClosureFreeTween_OfAComponent_TargetsAndLinksIt()
     {

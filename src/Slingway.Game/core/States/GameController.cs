@@ -1,6 +1,7 @@
 using Slingway.Engine;
 using Slingway.Engine.Diagnostics;
 using Slingway.Engine.Platform;
+using Slingway.Engine.Rendering;
 using Slingway.Framework.Localization;
 using Slingway.Game.Core.Data;
 using Slingway.Game.Core.Utilities;
@@ -229,13 +230,14 @@ public sealed class GameController
         controller.RefreshLaunchCounts(userData);
         controller.RefreshPlayedDays(userData);
         controller.IncreaseSessionCount();
-        if (controller.firstLaunch)
+        // A first launch has no installation time yet; one already stored (the first-start flag was lost) is kept.
+        if (controller.firstLaunch && userData.LoadDateTime(InstallationTimeKey) is null)
             controller.ServerInstallationTime = ServerTime.Time;
         // The counters of this start are committed at once, not at the first flush point.
         userData.SaveData();
 
         if (engine is not null)
-            engine.Services.GetOrAdd(() => new FrameRateTarget()).FramesPerSecond = ApplicationTargetFrameRate;
+            engine.Rendering.Quality.TargetFrameRate = ApplicationTargetFrameRate;
         CacheApplicationPaths(engine);
 
         if (FrameworkCore.IsInitialized)
