@@ -34,6 +34,7 @@ internal sealed class PhysicsBody
     public bool Moved;
     public bool Driven;
     public bool WasAwake;
+    public bool Continuous;
     public Vector3 DriveTargetPosition;
     public Quaternion DriveTargetRotation;
 
@@ -207,9 +208,10 @@ internal sealed class PhysicsBody
         ApplyConstraints();
     }
 
+    /// <summary>Continuous collision is decided each step (see the world); leaving it, or losing dynamics, turns it off.</summary>
     public void ApplyContinuous()
     {
-        if (J is { } j) j.EnableCcd = Kind == RigidbodyType.Dynamic && (Rigidbody?.ContinuousCollision ?? false);
+        if (J is { } j && (Kind != RigidbodyType.Dynamic || Rigidbody is not { ContinuousCollision: true })) j.EnableCcd = false;
     }
 
     public void ApplyConstraints()

@@ -272,6 +272,7 @@ public sealed partial class PhysicsWorld
             }
             else if (p >= pairs.Count || seen[q].Key < pairs[p].Key)
             {
+                RestoreBounce(seen[q]);
                 Queue(EventKind.CollisionEnter, ColliderPair.Of(seen[q].A, seen[q].B), seen[q]);
                 result.Add(seen[q++]);
             }
@@ -284,6 +285,45 @@ public sealed partial class PhysicsWorld
         }
         seen.Clear();
         (pairs, nextPairs) = (nextPairs, pairs);
+    }
+
+    /// <summary>
+    /// A body under continuous collision is stopped at the surface without bouncing; give a new contact the
+    /// rebound its material asks for, from the approach speed before the step.
+    /// </summary>
+    private static void RestoreBounce(ContactPair pair)
+    {
+        var ba = pair.A.Body!;
+        var bb = pair.B.Body!;
+        if (!ba.Continuous && !bb.Continuous) return;
+        var (_, restitution) = PhysicMaterial.CombinePair(pair.A.Material, pair.B.Material);
+        if (!(restitution > 0f)) return;
+        var contacts = pair.ForB.Contacts;
+        var n = Vector3.Zero;
+        foreach (var c in contacts) n += c.Normal;
+        if (n.LengthSquared() < 1e-12f) return;
+        n = Vector3.Normalize(n); // from A towards B
+        var approach = Vector3.Dot(bb.PrevVelocity - ba.PrevVelocity, n);
+        if (approach > -0.5f) return; // resting or slow contacts do not bounce
+        var ja = ba.J!;
+        var jb = bb.J!;
+        var now = Vector3.Dot(jb.Velocity.ToV() - ja.Velocity.ToV(), n);
+        var wanted = -restitution * approach;
+        if (now >= wanted) return;
+        var invA = ba.IsDynamic ? 1f / ba.Rigidbody!.Mass : 0f;
+        var invB = bb.IsDynamic ? 1f / bb.Rigidbody!.Mass : 0f;
+        if (!(invA + invB > 0f)) return;
+        var impulse = (wanted - now) / (invA + invB);
+        if (invB > 0f)
+        {
+            ref var d = ref jb.Data;
+            d.Velocity += (n * (impulse * invB)).ToJ();
+        }
+        if (invA > 0f)
+        {
+            ref var d = ref ja.Data;
+            d.Velocity -= (n * (impulse * invA)).ToJ();
+        }
     }
 
     private static void Fill(Collision view, Collider other, Collider self, Vector3 relativeVelocity, Vector3 impulse)
