@@ -1,12 +1,27 @@
 using BenchmarkDotNet.Running;
+using Slingway.Bench.Rendering;
 
 namespace Slingway.Bench;
 
+/// <summary>
+/// Benchmarks, one switch each: "alloc" (managed bytes per steady-state frame, headless and windowed) and
+/// "overhead" (engine frame cost against plain raylib calls, windowed) are measured here directly;
+/// anything else goes to BenchmarkDotNet's switcher (e.g. <c>--filter '*UserData*'</c>).
+/// Run windowed ones under a display, e.g. <c>xvfb-run -a -s "-screen 0 1280x1400x24" dotnet run -c Release --project bench/Slingway.Bench -- overhead</c>.
+/// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
-        return 0;
+        switch (args.FirstOrDefault())
+        {
+            case "alloc":
+                return FrameAllocationBench.Run();
+            case "overhead":
+                return EngineOverheadBench.Run();
+            default:
+                BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+                return 0;
+        }
     }
 }

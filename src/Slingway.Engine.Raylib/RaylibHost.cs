@@ -1,4 +1,8 @@
 using Raylib_cs;
+using Slingway.Engine.Audio;
+using Slingway.Engine.Input;
+using Slingway.Engine.Raylib.Audio;
+using Slingway.Engine.Raylib.Input;
 using Slingway.Engine.Diagnostics;
 using Slingway.Engine.Raylib.Rendering;
 using Slingway.Engine.Rendering;
@@ -52,8 +56,12 @@ public sealed class RaylibHost : IDisposable
         if (!Scene.IsReady) EngineLog.Error("The scene shader did not compile (OpenGL 3.3 is needed); the 3D view stays empty.");
         Engine.Services.Set(Textures);
         Engine.Services.Set(this);
+        // The window's mouse, touch and keys, and its sound device (silent after one warning when there is none).
+        Engine.AddSystem(new InputSystem(new RaylibInputSource()));
+        Engine.AddSystem(new AudioSystem(new RaylibAudioBackend()));
         scenePass = new ScenePass(this);
         Engine.Rendering.AddPass(scenePass);
+        UI.RaylibUiPass.Install(Engine, Textures);
     }
 
     public GameEngine Engine { get; }

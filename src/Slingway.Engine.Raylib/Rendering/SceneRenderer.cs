@@ -47,6 +47,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>True when both shaders compiled; false means the driver lacks GLSL 3.30 and nothing 3D will show.</summary>
     public bool IsReady => plain.Shader.Id != Rlgl.GetShaderIdDefault() && instanced.Shader.Id != Rlgl.GetShaderIdDefault();
 
+    /// <summary>Draws runs of the same mesh and material in one instanced call (on by default).</summary>
+    public bool InstancingEnabled { get; set; } = true;
+
     /// <summary>Draw calls issued by the last <see cref="Render"/> (an instanced run counts once).</summary>
     public int LastDrawCalls { get; private set; }
 
@@ -135,7 +138,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             int run = 1;
             while (i + run < span.Length && ReferenceEquals(span[i + run].Mesh, span[i].Mesh) && ReferenceEquals(span[i + run].Material, span[i].Material)) run++;
-            if (run >= InstancingThreshold) DrawInstanced(span.Slice(i, run));
+            if (InstancingEnabled && run >= InstancingThreshold) DrawInstanced(span.Slice(i, run));
             else for (int k = 0; k < run; k++) DrawSingle(in span[i + k]);
             i += run;
         }

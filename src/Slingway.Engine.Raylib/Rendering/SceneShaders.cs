@@ -3,8 +3,10 @@ namespace Slingway.Engine.Raylib.Rendering;
 /// <summary>
 /// The one surface shader of the game, in a plain and an instanced variant: texture × colour × vertex colour,
 /// alpha cut-off, ambient plus one directional light, and linear fog by view depth.
+/// Uniforms: tint (vec4), cutOff, lit, uvTransform (scale xy, offset zw), ambient, lightDir, lightColor, fogOn,
+/// fogColor, fogRange (start, end).
 /// </summary>
-internal static class SceneShaders
+public static class SceneShaders
 {
     private const string Common = """
         #version 330

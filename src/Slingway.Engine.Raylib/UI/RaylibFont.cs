@@ -54,7 +54,10 @@ public sealed unsafe class RaylibFont : IFont, IDisposable
             for (int c = first; c <= last; c++)
                 if (metrics.HasGlyph(c)) codepoints.Add(c);
         var array = codepoints.ToArray();
+        // Tall glyphs (stacked Arabic ligatures) make raylib warn once per glyph; only errors matter here.
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         var handle = Raylib_cs.Raylib.LoadFontFromMemory(".ttf", data, baseSize, array, array.Length);
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib_cs.Raylib.IsFontValid(handle) || handle.GlyphCount == 0)
         {
             EngineLog.Error($"Font '{path}' could not be rasterised.");

@@ -134,6 +134,9 @@ public readonly struct Sequence : IEquatable<Sequence>
 
     public void Restart() => handle.Restart();
 
+    /// <summary>For routines: resumes once the sequence completed or was killed.</summary>
+    public System.Collections.IEnumerator WaitForCompletion() => handle.WaitForCompletion();
+
     public bool Equals(Sequence other) => handle.Equals(other.handle);
 
     public override bool Equals(object? obj) => obj is Sequence other && Equals(other);

@@ -121,7 +121,7 @@ internal sealed class SequenceCore : TweenBase
                 if (e.Callback is not null)
                 {
                     if (from < e.Start && e.Start <= to)
-                        System.Invoke(e.Callback, this);
+                        System.Invoke(e.Callback);
                 }
                 else if (e.Tween is { } t && e.Start <= to && (e.End > from || !t.Completed))
                 {

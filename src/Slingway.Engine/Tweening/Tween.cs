@@ -1,3 +1,4 @@
+using System.Collections;
 using Slingway.Engine.Animation;
 
 namespace Slingway.Engine.Tweening;
@@ -221,6 +222,14 @@ public readonly struct Tween : IEquatable<Tween>
 
     /// <summary>Back to the start (including the delay) and playing.</summary>
     public void Restart() => Own?.Restart();
+
+    /// <summary>For routines: <c>yield return tween.WaitForCompletion();</c> resumes once it completed or was killed.</summary>
+    public IEnumerator WaitForCompletion()
+    {
+        var self = this;
+        while (self.IsActive() && !self.IsComplete())
+            yield return null;
+    }
 
     public bool Equals(Tween other) => ReferenceEquals(core, other.core) && version == other.version;
 

@@ -134,7 +134,7 @@ internal abstract class TweenBase
         {
             Started = true;
             EnsureStartup();
-            System.Invoke(StartCallback, this);
+            System.Invoke(StartCallback);
             if (IsKilled)
                 return;
         }
@@ -153,7 +153,7 @@ internal abstract class TweenBase
             Local -= Duration;
             LoopIndex++;
             OnLoopBegun(LoopIndex);
-            System.Invoke(StepCompleteCallback, this);
+            System.Invoke(StepCompleteCallback);
             if (IsKilled || Completed)
                 return;
         }
@@ -167,7 +167,7 @@ internal abstract class TweenBase
             Local = Duration;
         }
         Render(LoopIndex, Local);
-        System.Invoke(UpdateCallback, this);
+        System.Invoke(UpdateCallback);
         if (done && !IsKilled)
             Finish(invokeStep: true);
     }
@@ -191,7 +191,7 @@ internal abstract class TweenBase
         {
             Started = true;
             EnsureStartup();
-            System.Invoke(StartCallback, this);
+            System.Invoke(StartCallback);
         }
 
         int loop = Duration > 0f ? Math.Min((int)(play / Duration), Loops - 1) : Loops - 1;
@@ -204,13 +204,13 @@ internal abstract class TweenBase
         }
         Local = local;
         Render(loop, local);
-        System.Invoke(UpdateCallback, this);
+        System.Invoke(UpdateCallback);
 
         if (forward && time >= total && !Completed)
         {
             Completed = true;
-            System.Invoke(StepCompleteCallback, this);
-            System.Invoke(CompleteCallback, this);
+            System.Invoke(StepCompleteCallback);
+            System.Invoke(CompleteCallback);
         }
         else if (!forward && time < total)
         {
@@ -228,7 +228,7 @@ internal abstract class TweenBase
             Started = true;
             DelayElapsed = Delay;
             EnsureStartup();
-            System.Invoke(StartCallback, this);
+            System.Invoke(StartCallback);
             if (IsKilled)
                 return;
         }
@@ -236,7 +236,7 @@ internal abstract class TweenBase
             LoopIndex = Math.Max(Loops - 1, 0);
         Local = Duration;
         Render(LoopIndex, Local);
-        System.Invoke(UpdateCallback, this);
+        System.Invoke(UpdateCallback);
         if (!IsKilled)
             Finish(invokeStep: true);
     }
@@ -245,8 +245,8 @@ internal abstract class TweenBase
     {
         Completed = true;
         if (invokeStep)
-            System.Invoke(StepCompleteCallback, this);
-        System.Invoke(CompleteCallback, this);
+            System.Invoke(StepCompleteCallback);
+        System.Invoke(CompleteCallback);
         if (AutoKill && Parent is null)
             Kill(complete: false);
     }
@@ -282,7 +282,7 @@ internal abstract class TweenBase
         Version++;
         var onKill = KillCallback;
         KillChildren();
-        System.Invoke(onKill, this);
+        System.Invoke(onKill);
     }
 
     protected virtual void KillChildren() { }

@@ -82,6 +82,35 @@ public sealed class TweenSystem : EngineSystem
     public Tween To(Func<Quaternion> getter, Action<Quaternion> setter, Quaternion endValue, float duration) =>
         Create<Quaternion, QuaternionMath>(getter, setter, endValue, duration);
 
+    // Closure-free forms: the target is handed to static accessors, so creating a tween allocates nothing once
+    // pooled objects exist. Shape: To(rect, static o => ((RectTransform)o).Size, static (o, v) => ((RectTransform)o).Size = v, to, 0.3f).
+
+    public Tween To(object target, Func<object, float> getter, Action<object, float> setter, float endValue, float duration) =>
+        CreateChecked<float, FloatMath>(target, getter, setter, endValue, duration);
+
+    public Tween To(object target, Func<object, Vector2> getter, Action<object, Vector2> setter, Vector2 endValue, float duration) =>
+        CreateChecked<Vector2, Vector2Math>(target, getter, setter, endValue, duration);
+
+    public Tween To(object target, Func<object, Vector3> getter, Action<object, Vector3> setter, Vector3 endValue, float duration) =>
+        CreateChecked<Vector3, Vector3Math>(target, getter, setter, endValue, duration);
+
+    public Tween To(object target, Func<object, Quaternion> getter, Action<object, Quaternion> setter, Quaternion endValue, float duration) =>
+        CreateChecked<Quaternion, QuaternionMath>(target, getter, setter, endValue, duration);
+
+    public Tween To(object target, Func<object, Color> getter, Action<object, Color> setter, Color endValue, float duration) =>
+        CreateChecked<Color, ColorMath>(target, getter, setter, endValue, duration);
+
+    private Tween CreateChecked<T, TMath>(object target, Func<object, T> getter, Action<object, T> setter, T endValue, float duration)
+        where T : struct
+        where TMath : struct, ITweenMath<T>
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        ArgumentNullException.ThrowIfNull(getter);
+        ArgumentNullException.ThrowIfNull(setter);
+        var tween = Create<T, TMath>(target, getter, setter, endValue, duration);
+        return target is Component c ? tween.SetLink(c.GameObject) : tween;
+    }
+
     /// <summary>A number running from <paramref name="from"/> to <paramref name="to"/>, handed to <paramref name="onValue"/>.</summary>
     public Tween Value(float from, float to, float duration, Action<float> onValue)
     {
@@ -131,8 +160,10 @@ public sealed class TweenSystem : EngineSystem
     /// <summary>Kills every tween whose target or id is <paramref name="targetOrId"/>; returns how many.</summary>
     public int Kill(object targetOrId, bool complete = false)
     {
+        // Tweens created by the callbacks of those being killed are not part of this call.
         int n = 0;
-        for (int i = 0; i < active.Count; i++)
+        int count = active.Count;
+        for (int i = 0; i < count; i++)
         {
             var t = active[i];
             if (Matches(t, targetOrId))
@@ -147,8 +178,10 @@ public sealed class TweenSystem : EngineSystem
     /// <summary>Completes every tween whose target or id is <paramref name="targetOrId"/>; returns how many.</summary>
     public int Complete(object targetOrId)
     {
+        // Tweens created by the callbacks of those being killed are not part of this call.
         int n = 0;
-        for (int i = 0; i < active.Count; i++)
+        int count = active.Count;
+        for (int i = 0; i < count; i++)
         {
             var t = active[i];
             if (Matches(t, targetOrId))
@@ -176,8 +209,10 @@ public sealed class TweenSystem : EngineSystem
     /// <summary>Kills every tween; returns how many.</summary>
     public int KillAll(bool complete = false)
     {
+        // Tweens created by the callbacks of those being killed are not part of this call.
         int n = 0;
-        for (int i = 0; i < active.Count; i++)
+        int count = active.Count;
+        for (int i = 0; i < count; i++)
         {
             var t = active[i];
             if (!t.IsKilled && t.Parent is null)
@@ -257,7 +292,7 @@ public sealed class TweenSystem : EngineSystem
 
     private static float SafeDuration(float duration) => float.IsFinite(duration) && duration > 0f ? duration : 0f;
 
-    internal void Invoke(Action? callback, TweenBase source)
+    internal void Invoke(Action? callback)
     {
         if (callback is null)
             return;

@@ -1,8 +1,10 @@
+using Slingway.Engine.Tweening;
+
 namespace Slingway.Engine.UI;
 
 /// <summary>Fades and locks a whole UI subtree: its alpha multiplies down the tree, and it can make the subtree
-/// non-interactable or let pointer events pass through it.</summary>
-public sealed class CanvasGroup : Component
+/// non-interactable or let pointer events pass through it. Fades with <c>group.TweenAlpha(...)</c>.</summary>
+public sealed class CanvasGroup : Component, IAlphaTarget
 {
     private float alpha = 1f;
 

@@ -1,13 +1,14 @@
 using System.Numerics;
+using Slingway.Engine.Tweening;
 
 namespace Slingway.Engine.UI;
 
 /// <summary>Something a canvas draws: an image, a texture, a text. It may also be the target of pointer events.</summary>
 /// <remarks>
 /// Geometry is rebuilt only when a property or the rectangle changes; colour, tint and group alpha are applied
-/// when drawing, so fades and colour tweens cost no rebuild.
+/// when drawing, so fades and colour tweens (<c>image.TweenColor(...)</c>, <c>label.TweenFade(...)</c>) cost no rebuild.
 /// </remarks>
-public abstract class Graphic : Component
+public abstract class Graphic : Component, IColorTarget
 {
     private RectTransform? rectTransform;
     private Color color = Color.White;
@@ -41,10 +42,19 @@ public abstract class Graphic : Component
     {
         var rect = RectTransform.Rect;
         if (!geometryDirty && rect == builtRect) return;
+        if (rect.Size != builtRect.Size)
+        {
+            builtRect = rect;
+            OnRectTransformDimensionsChange();
+        }
         builtRect = rect;
         geometryDirty = false;
         Rebuild(ElementRect(rect));
     }
+
+    /// <summary>The rectangle's size changed (the layout pass calls it before rebuilding); labels that fit their text to the
+    /// rectangle hook in here.</summary>
+    protected virtual void OnRectTransformDimensionsChange() { }
 
     /// <summary>Builds the geometry for <paramref name="rect"/> (element space, y down).</summary>
     protected abstract void Rebuild(UiRect rect);

@@ -82,7 +82,7 @@ public class Text : Graphic
     /// <summary>Height of the text wrapped at the rectangle's width, at <see cref="FontSize"/>.</summary>
     public float PreferredHeight { get { EnsurePreferred(); return preferred.Y; } }
 
-    /// <summary>Moves one laid-out glyph from its place when drawing; cleared when the text lays out again.</summary>
+    /// <summary>Moves one laid-out glyph from its place when drawing, in local units with y up; cleared when the text lays out again.</summary>
     public void SetCharacterOffset(int glyphIndex, Vector2 offset)
     {
         EnsureLayout();
@@ -189,7 +189,8 @@ public class Text : Graphic
             for (int i = 0; i < count; i++)
             {
                 var g = glyphs[i];
-                if (offsets[i] != Vector2.Zero) g = g with { Position = g.Position + offsets[i] };
+                // Offsets are local units with y up; glyphs are placed with y down.
+                if (offsets[i] != Vector2.Zero) g = g with { Position = g.Position + new Vector2(offsets[i].X, -offsets[i].Y) };
                 if (hasColor[i]) g = g with { HasColor = true, Color = colors[i] };
                 Scratch(count)[i] = g;
             }

@@ -77,6 +77,37 @@ public sealed class UiSystem : EngineSystem
 
     internal void Unregister(Canvas canvas) => canvases.Remove(canvas);
 
+    /// <summary>Fonts load by resource path ("Fonts/DejaVuSans" → content/Fonts/DejaVuSans.ttf) as metrics, which is
+    /// all layout needs; a window host registers a loader that also rasterises them.</summary>
+    protected override void OnAdded()
+    {
+        // A canvas without pointer routing would be inert; every engine with a UI gets one.
+        _ = Engine.EventSystem;
+        // A sprite is a whole image under content/ ("UI/Coin" → content/UI/Coin.png); sprite sets come from JSON.
+        Engine.Resources.RegisterLoader<Sprite>(static (store, path) =>
+        {
+            if (Rendering.FileTexture.Load(store, path) is { } texture) return Sprite.FromTexture(Path.GetFileName(path), texture);
+            Diagnostics.EngineLog.Warning($"Sprite '{path}' not found under {store.ContentRoot}");
+            return null;
+        });
+        Engine.Resources.RegisterLoader<SpriteAsset>(SpriteAssetFile.Load);
+        Engine.Resources.RegisterLoader<IFont>(static (store, path) =>
+        {
+            var file = store.FindFile(path, ".ttf", ".otf");
+            if (file is null)
+            {
+                Diagnostics.EngineLog.Warning($"Font '{path}' not found under {store.ContentRoot}");
+                return null;
+            }
+            try { return new TrueTypeFont(Path.GetFileNameWithoutExtension(file), File.ReadAllBytes(file)); }
+            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+            {
+                Diagnostics.EngineLog.Error($"Font '{path}' ({file}) could not be read: {e.Message}");
+                return null;
+            }
+        });
+    }
+
     protected override void AfterLateUpdate() => UpdateLayout();
 
     /// <summary>Brings every canvas up to date and records what to draw, in order.</summary>

@@ -24,7 +24,15 @@ public sealed class CoreHost
     {
         Configuration = configuration;
         remote = new RemoteConfigurationHandler(this);
+        Configuration.NodeReplaced += key =>
+        {
+            if (key == DiagnosticsNodeKey)
+                ApplyDiagnostics();
+        };
     }
+
+    /// <summary>The node whose "throwExceptions" switches the framework's soft throws to real ones.</summary>
+    public const string DiagnosticsNodeKey = "diagnostics";
 
     public ConfigurationStore Configuration { get; }
 
@@ -54,7 +62,9 @@ public sealed class CoreHost
         ArgumentNullException.ThrowIfNull(service);
         lock (gate)
         {
-            if (state != CoreState.NotInitialized)
+            // Plain services (platform handles, remote values) may arrive at any time; lifecycle services only
+            // before the start-up, which orders them.
+            if (service is ICoreService && state != CoreState.NotInitialized)
             {
                 Log.WarningFormat("Service '{0}' cannot be added while Core is {1}.", service.GetType().Name, state);
                 return;
@@ -63,6 +73,8 @@ public sealed class CoreHost
                 return;
             services = [.. services, service];
         }
+        if (service is IRemoteConfigSource source)
+            remote.SourceAdded(source);
     }
 
     public bool RemoveService(object service)
@@ -108,9 +120,15 @@ public sealed class CoreHost
         }
         ThreadUtility.SetMainThreadId();
         EngineLogBridge.Install();
+        ApplyDiagnostics();
         Raise(WillInitialize, nameof(WillInitialize));
         remote.Start(() => StartServices(callback));
     }
+
+    private void ApplyDiagnostics() =>
+        Exceptions.Initialize(Configuration.GetJson(DiagnosticsNodeKey) is null
+            ? null
+            : Configuration.GetPropertyTree(DiagnosticsNodeKey));
 
     private void StartServices(Action<bool>? callback)
     {

@@ -1,6 +1,8 @@
 using Slingway.Engine;
 using Slingway.Engine.Prefs;
+using Slingway.Framework.Localization;
 using Slingway.Framework.Logging;
+using Slingway.Framework.Privacy;
 using Slingway.Framework.Utility;
 
 namespace Slingway.Framework.Modules;
@@ -9,8 +11,9 @@ namespace Slingway.Framework.Modules;
 public static class FrameworkServices
 {
     /// <summary>
-    /// Registers the frame host (on <paramref name="engine"/>), the data service (over <paramref name="preferences"/>)
-    /// and the logger configurator with <see cref="Core"/>. Call before <see cref="Core.Initialize"/>.
+    /// Registers the frame host (on <paramref name="engine"/>), the data service (over <paramref name="preferences"/>),
+    /// the logger configurator, localization and consent with <see cref="Core"/>, and the classes their configuration
+    /// may name. Call before <see cref="Core.Initialize"/>; the start-up order is configured in "core".
     /// </summary>
     public static void AddDefaults(GameEngine engine, IPreferenceStore preferences)
     {
@@ -19,5 +22,8 @@ public static class FrameworkServices
         Core.AddService(new FrameHostService(engine));
         Core.AddService(new DataService(preferences));
         Core.AddService(new LoggerConfiguratorService());
+        Core.AddService(new LocalizationService());
+        ConsentService.RegisterDefaults(Core.Types);
+        Core.AddService(new ConsentService());
     }
 }

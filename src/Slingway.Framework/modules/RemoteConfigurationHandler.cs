@@ -51,11 +51,24 @@ internal sealed class RemoteConfigurationHandler
         }), null, milliseconds, Timeout.Infinite);
     }
 
+    /// <summary>A source registered after the start-up began is followed from now on.</summary>
+    public void SourceAdded(IRemoteConfigSource added)
+    {
+        if (config is null || source is not null || string.IsNullOrWhiteSpace(config.patchKey))
+            return;
+        source = added;
+        patcher ??= new RemoteConfigPatcher(host.Configuration, config.patchableValues ?? []);
+        source.Updated += OnUpdated;
+        if (source.IsReady)
+            OnUpdated();
+    }
+
     public void Stop()
     {
         if (source is not null)
             source.Updated -= OnUpdated;
         source = null;
+        config = null;
         waiting = null;
         waitTimer?.Dispose();
         waitTimer = null;

@@ -17,6 +17,7 @@ public abstract class ConfigNodeExtension : ConfigNode
 
     private static readonly string[] baseFields = ["useThisConfig", "isUpToDateWithConfig", "cachedValue"];
 
+    [System.Text.Json.Serialization.JsonIgnore]
     public abstract Type ExtendedNodeType { get; }
 
     public virtual void MergeTo(ConfigNode node)

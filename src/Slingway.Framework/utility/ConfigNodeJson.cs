@@ -1,5 +1,7 @@
 using System.Text.Json;
+using System.Reflection;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Slingway.Framework.Utility;
 
@@ -40,6 +42,20 @@ public static class ConfigNodeJson
         return JsonSerializer.Serialize(node, node.GetType(), options);
     }
 
+    // Configuration data lives in public fields; properties are computed views of it (a node's key, resolved names)
+    // and stay out of the stored form.
+    private static void FieldsAreTheData(JsonTypeInfo info)
+    {
+        if (info.Kind != JsonTypeInfoKind.Object)
+            return;
+        bool isNode = typeof(ConfigNode).IsAssignableFrom(info.Type);
+        for (int i = info.Properties.Count - 1; i >= 0; i--)
+        {
+            if (info.Properties[i].AttributeProvider is PropertyInfo property && (isNode || property.SetMethod is null))
+                info.Properties.RemoveAt(i);
+        }
+    }
+
     private static JsonSerializerOptions CreateOptions()
     {
         var options = new JsonSerializerOptions
@@ -49,6 +65,7 @@ public static class ConfigNodeJson
             ReadCommentHandling = JsonCommentHandling.Skip,
             AllowTrailingCommas = true,
             NumberHandling = JsonNumberHandling.AllowReadingFromString,
+            TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { FieldsAreTheData } },
         };
         options.Converters.Add(new JsonStringEnumConverter(allowIntegerValues: true));
         options.MakeReadOnly(populateMissingResolver: true);

@@ -178,7 +178,12 @@ public sealed class WebRequest
     private async Task RunAsync()
     {
         WebResponse response;
-        using var timeout = new CancellationTokenSource(Math.Max(1, Timeout));
+        if (Timeout <= 0)
+        {
+            Log.WarningFormat("Web request {0} has no valid timeout ({1} ms); using {2} ms.", this, Timeout, DefaultTimeout);
+            Timeout = DefaultTimeout;
+        }
+        using var timeout = new CancellationTokenSource(Timeout);
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(timeout.Token, abort.Token);
         int status = 0;
         try
@@ -350,10 +355,19 @@ public sealed class WebRequest
 
     private void Complete(WebResponse response)
     {
-        if (DispatchEventsInMainThread && ThreadUtility.HasMainThread)
-            ThreadUtility.ExecuteOnMainThread(() => RaiseEvents(response));
-        else
+        if (!DispatchEventsInMainThread)
+        {
             RaiseEvents(response);
+            return;
+        }
+        if (!ThreadUtility.HasMainThread)
+        {
+            // Without a recorded main thread nothing would ever drain the queue; late events beat lost ones.
+            Log.WarningFormat("Web request {0}: no main thread is recorded; its events are raised on the worker.", this);
+            RaiseEvents(response);
+            return;
+        }
+        ThreadUtility.ExecuteOnMainThread(() => RaiseEvents(response));
     }
 
     private void RaiseEvents(WebResponse response)

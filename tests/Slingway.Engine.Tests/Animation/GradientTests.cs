@@ -1,7 +1,10 @@
 using Slingway.Engine.Animation;
+using Slingway.Engine.Tests.Prefs;
 
 namespace Slingway.Engine.Tests.Animation;
 
+// One case logs a warning; the log sink is process-wide.
+[Collection(SerialCollection.Name)]
 public class GradientTests
 {
     private static void Near(Color expected, Color actual, float eps = 1e-4f) =>
@@ -59,9 +62,11 @@ public class GradientTests
     [Fact]
     public void AtMostEightKeysOfEachKindAreKept()
     {
+        using var log = new LogCapture();
         var colors = Enumerable.Range(0, 10).Select(i => new GradientColorKey(new Color(i / 10f, 0f, 0f), i / 9f)).ToArray();
         var g = new Gradient(colors, []);
         Assert.Equal(Gradient.MaxKeys, g.ColorKeys.Length);
+        Assert.Contains(log.Warnings, w => w.Contains("at most 8"));
         Assert.Equal(1f, g.AlphaKeys[0].Alpha);
     }
 

@@ -1,7 +1,10 @@
+using Slingway.Engine.Tests.Prefs;
 using Slingway.Engine.Tweening;
 
 namespace Slingway.Engine.Tests.Tweening;
 
+// Some cases log warnings; the log sink is process-wide.
+[Collection(SerialCollection.Name)]
 public class SequenceTests
 {
     private readonly TweenSystem tweens = new();
@@ -123,6 +126,7 @@ public class SequenceTests
     [Fact]
     public void KillingTheSequence_KillsItsChildren_WithOrWithoutCompletion()
     {
+        using var log = new LogCapture();
         var childA = A(1f, 1f);
         var childB = B(1f, 1f);
         var s = tweens.Sequence().Append(childA).Append(childB);
@@ -130,6 +134,7 @@ public class SequenceTests
         // A child is driven by its sequence: direct control is refused.
         childA.Kill();
         Assert.True(childA.IsActive());
+        Assert.Contains(log.Warnings, w => w.Contains("controlled through its sequence"));
         s.Kill();
         Assert.False(childA.IsActive());
         Assert.False(childB.IsActive());
@@ -148,6 +153,7 @@ public class SequenceTests
     [Fact]
     public void ATweenJoinsOnlyOneSequence_AndOnlyBeforeItStarts()
     {
+        using var log = new LogCapture();
         var t = A(1f, 1f);
         var s1 = tweens.Sequence().Append(t);
         var s2 = tweens.Sequence().Append(t);
@@ -158,5 +164,11 @@ public class SequenceTests
         Run(0.1f);
         var s3 = tweens.Sequence().Append(started);
         Assert.Equal(0f, s3.Duration);
+        Assert.Equal(2, log.Warnings.Count(w => w.Contains("Only a fresh tween")));
+
+        // Endless loops cannot nest: the child plays once.
+        var endless = tweens.Sequence().Append(C(1f, 0.5f).SetLoops(-1));
+        Assert.Equal(0.5f, endless.Duration);
+        Assert.Contains(log.Warnings, w => w.Contains("looping forever"));
     }
 }

@@ -99,6 +99,45 @@ public class TweenEngineTests
         Assert.Equal(new Color(0f, 0f, 1f, 1f), tint.Color);
     }
 
+    private sealed class Waiter : Component
+    {
+        public int ResumedAtFrame = -1;
+
+        public System.Collections.IEnumerator Run(Tween tween)
+        {
+            yield return tween.WaitForCompletion();
+            ResumedAtFrame = Engine.Time.FrameCount;
+        }
+    }
+
+    [Fact]
+    public void Routine_WaitsForCompletion()
+    {
+        using var host = Host();
+        var waiter = host.Engine.CreateObject("w").AddComponent<Waiter>();
+        var tween = waiter.Transform.TweenLocalPosition(Vector3.One, 0.5f);
+        waiter.StartRoutine(waiter.Run(tween));
+        host.RunFrames(7);
+        Assert.Equal(-1, waiter.ResumedAtFrame);
+        host.RunFrames(3);
+        Assert.InRange(waiter.ResumedAtFrame, 8, 10);
+    }
+
+    [Fact]
+    public void ClosureFreeTween_OfAComponent_TargetsAndLinksIt()
+    {
+        using var host = Host();
+        var tint = host.Engine.CreateObject("tint").AddComponent<Tint>();
+        var tweens = host.Engine.Tweens;
+        var t = tweens.To(tint, static o => ((Tint)o).Color, static (o, c) => ((Tint)o).Color = c, Color.Black, 1f).SetEase(Ease.Linear);
+        host.RunFrames(8);
+        Assert.Equal(0.5f, tint.Color.R, 1e-4f);
+        Assert.True(tweens.IsTweening(tint));
+        host.Engine.Destroy(tint.GameObject);
+        host.RunFrames(1);
+        Assert.False(t.IsActive());
+    }
+
     [Fact]
     public void RunningTweens_AllocateNothingPerFrame_AndReusedTweensNeitherOnceWarm()
     {
@@ -129,6 +168,12 @@ public class TweenEngineTests
             system.Advance(1f / 60f, 1f / 60f);
         long steady = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, steady);
+
+        // The same through whole engine frames, where the system runs after the components' updates.
+        host.RunFrames(100);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        host.RunFrames(1000);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
 
         // Creating and finishing short tweens every frame reuses pooled objects.
         var target = objects[1];

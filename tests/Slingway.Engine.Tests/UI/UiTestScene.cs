@@ -12,7 +12,7 @@ internal sealed class UiTestScene : IDisposable
         Host = new HeadlessHost();
         Engine.Screen.SetSize(width, height);
         Ui = UiSystem.For(Engine);
-        Events = Engine.AddSystem(new EventSystem());
+        Events = Engine.EventSystem;
         Canvas = NewCanvas("Canvas", 0, match);
     }
 

@@ -57,6 +57,45 @@ public class LogFacadeTests
         Assert.Empty(scope.Texts);
     }
 
+    [Fact]
+    public void DebugMessage_CollectsLines_AndFlushesThemAsOneEntry()
+    {
+        using var scope = new StaticsScope();
+        var console = new RecordingConsole();
+        var previous = EngineConsoleOutput.Console;
+        EngineConsoleOutput.Console = console;
+        try
+        {
+            int before = DebugMessage.Counter;
+            DebugMessage.Clear();
+            DebugMessage.Add("one");
+            DebugMessage.Add("two");
+            DebugMessage.Flush();
+            DebugMessage.Clear();
+
+            Assert.Equal([$"Msg id : {before}\none\ntwo\n"], console.Entries);
+            Assert.Equal($"Msg id : {before + 1}\n", DebugMessage.Text);
+        }
+        finally
+        {
+            EngineConsoleOutput.Console = previous;
+        }
+    }
+
+    [Fact]
+    public void ColorLog_WrapsInAColourTag()
+    {
+        Assert.Equal("<color=red>x</color>", ColorLog.RedMessage("x"));
+        Assert.Equal("<color=blue>7</color>", ColorLog.BlueMessage(7));
+    }
+
+    private sealed class RecordingConsole : IEngineConsole
+    {
+        public List<string> Entries { get; } = [];
+
+        public void Write(Severity severity, string message, object? context) => Entries.Add(message);
+    }
+
     private sealed class CountingArgument
     {
         public int Formatted { get; private set; }

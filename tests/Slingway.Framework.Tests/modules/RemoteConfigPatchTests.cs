@@ -81,6 +81,21 @@ public sealed class RemoteConfigPatchTests : IDisposable
     }
 
     [Fact]
+    public void ASourceRegisteredAfterStartUp_IsStillFollowed()
+    {
+        using var scope = new StaticsScope(directory);
+        Core.AddService(new LoggerConfiguratorService());
+        Core.Initialize();
+
+        var remote = new FakeRemote { Ready = true, Patch = """{ "logger": { "releaseBuildFilterSettings": { "typeFilter": 4 } } }""" };
+        Core.AddService(remote);
+        Log.Warning("filtered once the late source patched the node");
+
+        Assert.Same(remote, Core.GetService<IRemoteConfigSource>());
+        Assert.DoesNotContain("filtered once the late source patched the node", scope.Texts);
+    }
+
+    [Fact]
     public void WhenConfiguredToWait_ServicesStartOnlyAfterTheRemoteValuesArrive()
     {
         File.WriteAllText(Path.Combine(directory, "PluginsRemoteHandlerConfig.json"),

@@ -1,5 +1,6 @@
 using Slingway.Engine;
 using Slingway.Engine.Diagnostics;
+using Slingway.Engine.Platform;
 using Slingway.Engine.Prefs;
 using Slingway.Game.Core.Utilities;
 
@@ -18,6 +19,7 @@ public abstract class RegistryTestBase : IDisposable
         Registry.Set<IPreferenceStore>(Store);
         Clock = new ManualDateTimeClock(new DateTime(2021, 3, 7, 14, 5, 9, DateTimeKind.Local));
         ServerTime.Clock = Clock;
+        Registry.Set<IApplicationInfo>(new TestApplicationInfo());
         EngineLog.Sink = (_, message) => Logged.Add(message);
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Slingway.Engine.Diagnostics;
+using Slingway.Engine.Input;
 
 namespace Slingway.Engine.UI.Events;
 
@@ -29,6 +30,7 @@ public sealed class EventSystem : EngineSystem
     private readonly List<GameObject> oldChain = new();
     private readonly List<GameObject> newChain = new();
     private UiSystem? ui;
+    private Vector2? lastHover;
 
     public EventSystem(UiSystem? ui = null)
     {
@@ -44,7 +46,8 @@ public sealed class EventSystem : EngineSystem
     /// <summary>Longest gap between two presses that counts as a double click, in seconds.</summary>
     public float DoubleClickTime { get; set; } = 0.3f;
 
-    /// <summary>Where input comes from each frame; until a source is set, <see cref="Submit"/> feeds the system.</summary>
+    /// <summary>Where input comes from each frame besides <see cref="Submit"/>; when null, the engine's
+    /// <see cref="InputSystem"/> (if it has one) is read: its contacts, and the hovering mouse.</summary>
     public IPointerSource? Source { get; set; }
 
     private UiSystem Ui => ui ??= UiSystem.For(Engine);
@@ -71,10 +74,35 @@ public sealed class EventSystem : EngineSystem
     /// <summary>The event data of a pointer seen before, or null.</summary>
     public PointerEventData? GetPointer(int pointerId) => pointers.TryGetValue(pointerId, out var p) ? p.Data : null;
 
+    /// <summary>After the input system, which samples the window first.</summary>
+    public override int Order => 100;
+
     protected override void FrameStart()
     {
-        if (Enabled) Source?.ReadPointers(pending);
+        if (Enabled)
+        {
+            if (Source is not null) Source.ReadPointers(pending);
+            else if (Engine.GetSystem<InputSystem>() is { } input) ReadInput(input);
+        }
         Process();
+    }
+
+    private void ReadInput(InputSystem input)
+    {
+        if (input.TouchCount == 0)
+        {
+            // A mouse moving with no button held: hover only, and only when it moved.
+            var at = input.PointerPosition;
+            if (lastHover != at) pending.Add(new PointerSample(0, at, false));
+            lastHover = at;
+            return;
+        }
+        lastHover = null;
+        for (int i = 0; i < input.TouchCount; i++)
+        {
+            var touch = input.GetTouch(i);
+            pending.Add(new PointerSample(touch.Id, touch.Position, touch.Phase != TouchPhase.Ended));
+        }
     }
 
     /// <summary>Handles the queued samples now.</summary>

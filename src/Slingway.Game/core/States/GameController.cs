@@ -1,8 +1,11 @@
 using Slingway.Engine;
 using Slingway.Engine.Diagnostics;
+using Slingway.Engine.Platform;
+using Slingway.Engine.Rendering;
+using Slingway.Framework.Localization;
 using Slingway.Game.Core.Data;
 using Slingway.Game.Core.Utilities;
-using Slingway.Framework.Localization;
+using FrameworkApplication = Slingway.Framework.Utility.Application;
 using FrameworkCore = Slingway.Framework.Modules.Core;
 
 namespace Slingway.Game.Core.States;
@@ -22,18 +25,17 @@ public sealed class GameController
     public const string LastLogInKey = "lastTimeLogInDateTimeDataName";
     public const string LogInDayCountKey = "logInDayCountDataName";
     public const string InstallationTimeKey = "installationServerDateTimeDataName";
+    public const string ObjectControllerName = "GameController";
 
     /// <summary>The frame rate the game asks of the platform.</summary>
     public static int ApplicationTargetFrameRate = 60;
 
     private static readonly TimeSpan sessionPauseThreshold = TimeSpan.FromMinutes(1);
 
-    public const string ObjectControllerName = "GameController";
-
     private readonly List<GameState> statesHistory = new();
+    private readonly UserDataString language = new(LanguageKey, "");
     private GameObject? objectController;
     private GameControllerBehaviour? objectControllerBehaviour;
-    private readonly UserDataString language = new(LanguageKey, "");
     private ILocalizationService? localization;
     private bool _gameStateChangeEnabled;
     private bool firstLaunch;
@@ -200,6 +202,9 @@ public sealed class GameController
             foreach (Action handler in handlers.GetInvocationList())
                 Guard(handler, nameof(OnGameDestroyed));
 
+        FrameworkCore.InitializationSucceeded -= OnCoreInitialized;
+        if (localization is not null)
+            localization.LanguageChanged -= OnLanguageChanged;
         Registry.Remove(this);
         lifetime.WasDestroyed = true;
     }
@@ -231,7 +236,8 @@ public sealed class GameController
         userData.SaveData();
 
         if (engine is not null)
-            engine.Services.GetOrAdd(() => new FrameRateTarget()).FramesPerSecond = ApplicationTargetFrameRate;
+            engine.Rendering.Quality.TargetFrameRate = ApplicationTargetFrameRate;
+        CacheApplicationPaths(engine);
 
         if (FrameworkCore.IsInitialized)
             controller.OnCoreInitialized();
@@ -244,8 +250,8 @@ public sealed class GameController
     private void OnCoreInitialized()
     {
         FrameworkCore.InitializationSucceeded -= OnCoreInitialized;
-        if (Lifetime.WasDestroyed || localization is not null)
-            return;
+        if (!ReferenceEquals(Existing, this) || localization is not null)
+            return; // torn down, or replaced (a test reset the registry)
         localization = FrameworkCore.GetService<ILocalizationService>();
         if (localization is null)
             return;
@@ -257,8 +263,20 @@ public sealed class GameController
 
     private void OnLanguageChanged(ILanguage changed)
     {
-        if (changed is not null && !string.IsNullOrEmpty(changed.Name))
+        if (ReferenceEquals(Existing, this) && changed is not null && !string.IsNullOrEmpty(changed.Name))
             language.Value = changed.Name;
+    }
+
+    // Worker threads read the application paths from the framework's copy, never from the engine.
+    private static void CacheApplicationPaths(GameEngine? engine)
+    {
+        var application = Registry.Get<IApplicationInfo>() ?? engine?.Services.GetOrDefault<IApplicationInfo>();
+        if (application is null)
+        {
+            EngineLog.Warning("GameController: no application information is registered; application paths stay empty.");
+            return;
+        }
+        FrameworkApplication.CacheRuntimeValues(application);
     }
 
     private static void EnsurePauseReceiver(GameEngine engine)

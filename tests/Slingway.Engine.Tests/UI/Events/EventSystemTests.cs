@@ -1,5 +1,6 @@
 using System.Numerics;
 using Slingway.Engine.UI;
+using Slingway.Engine.Input;
 using Slingway.Engine.UI.Events;
 
 namespace Slingway.Engine.Tests.UI.Events;
@@ -243,4 +244,30 @@ public class EventSystemTests
 internal static class ComponentTestExtensions
 {
     public static RectTransform RectTransform(this Component c) => c.GameObject.GetComponent<RectTransform>()!;
+}
+
+public class EventSystemInputTests
+{
+    [Fact]
+    public void ScriptedInput_DrivesTheSameRouting()
+    {
+        using var scene = new UiTestScene();
+        var clicks = new List<string>();
+        scene.Button("play", new Vector2(200, 100), Vector2.Zero, clicks);
+        var script = scene.Engine.Input.Script!;
+        script.Tap(scene.At(0, 0));
+        scene.Host.RunFrames(3);
+        Assert.Equal(["play"], clicks);
+
+        script.Drag(scene.At(0, 0), scene.At(300, 0), frames: 5);
+        scene.Host.RunFrames(8);
+        Assert.Single(clicks);     // released away from the button
+
+        script.HoverAt(scene.At(0, 0));
+        scene.Host.RunFrames(2);
+        Assert.True(scene.Events.IsPointerOverUI());
+        script.HoverAt(scene.At(300, 300));
+        scene.Host.RunFrames(2);
+        Assert.False(scene.Events.IsPointerOverUI());
+    }
 }

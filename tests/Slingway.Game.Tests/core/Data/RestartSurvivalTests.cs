@@ -24,6 +24,7 @@ public sealed class RestartSurvivalTests : RegistryTestBase
         opened.Add(store);
         Store = store;
         Registry.Set<IPreferenceStore>(store);
+        Registry.Set<Slingway.Engine.Platform.IApplicationInfo>(new TestApplicationInfo());
         Clock.Now = now;
         ServerTime.Clock = Clock;
         return GameController.Instance!;

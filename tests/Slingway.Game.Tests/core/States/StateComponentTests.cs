@@ -137,18 +137,6 @@ public class StateComponentTests : EngineTestBase
     }
 
     [Fact]
-    public void Controller_MadeWithAnEngine_HasItsPersistentObjects_AndAsksForSixtyFrames()
-    {
-        Assert.Equal("GameController", GameController.ObjectController!.Name);
-        Assert.True(GameController.ObjectController.Scene.IsPersistent);
-        Assert.NotNull(GameController.Behaviour);
-        var receiver = Engine.FindObjectOfType<ApplicationPauseReceiver>();
-        Assert.Equal(ApplicationPauseReceiver.ObjectName, receiver!.GameObject.Name);
-        Assert.Contains("ApplicationPauseReceiver awake", Logged);
-        Assert.Equal(60, Engine.Services.Get<Slingway.Game.Core.Utilities.FrameRateTarget>().FramesPerSecond);
-    }
-
-    [Fact]
     public void PauseReceiver_ForwardsPauseAndFocus_AsOnePause()
     {
         var pauses = new List<bool>();

@@ -73,6 +73,39 @@ public class SceneHelpersTests : EngineTestBase
         Assert.Equal(Vector3.Zero, child.Transform.Position);
     }
 
+    [Fact]
+    public void CopyTransform_KeepsTheTargetsParent_AndLerpBlendsInWorldSpace()
+    {
+        var a = Engine.CreateObject("a");
+        a.Transform.Position = new Vector3(0, 0, 0);
+        var source = Engine.CreateObject("source", a.Transform);
+        source.Transform.LocalPosition = new Vector3(1, 2, 3);
+        source.Transform.LocalScale = new Vector3(2, 2, 2);
+        var b = Engine.CreateObject("b");
+        b.Transform.Position = new Vector3(10, 0, 0);
+        var target = Engine.CreateObject("target", b.Transform);
+
+        TransformUtils.CopyTransform(source.Transform, target.Transform);
+        Assert.Same(b.Transform, target.Transform.Parent);
+        Assert.Equal(new Vector3(1, 2, 3), target.Transform.Position);
+
+        target.Transform.Position = new Vector3(3, 2, 3);
+        var halfway = TransformUtils.Lerp(source.Transform, target.Transform, 0.5f);
+        Assert.Equal(new Vector3(2, 2, 3), halfway.Position);
+        Assert.Equal(new Vector3(2, 2, 2), halfway.Scale); // source's world scale in b's (unit) space
+    }
+
+    [Fact]
+    public void SceneObjectUpdater_RaisesOnUpdateEveryFrame_FromAPersistentObject()
+    {
+        var frames = 0;
+        SceneObjectUpdater.Instance.OnUpdate += () => frames++;
+        Host.RunFrames(3);
+        Assert.Equal(3, frames);
+        Assert.Equal("[SceneObjectUpdater]", SceneObjectUpdater.Instance.GameObject.Name);
+        Assert.True(SceneObjectUpdater.Instance.GameObject.Scene.IsPersistent);
+    }
+
     public sealed class Marker : SceneSingleton<Marker>
     {
     }

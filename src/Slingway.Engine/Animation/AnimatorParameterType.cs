@@ -1,0 +1,13 @@
+using System.Text.Json.Serialization;
+
+namespace Slingway.Engine.Animation;
+
+[JsonConverter(typeof(JsonStringEnumConverter<AnimatorParameterType>))]
+public enum AnimatorParameterType
+{
+    Float = 0,
+    Int = 1,
+    Bool = 2,
+    /// <summary>A bool that a transition using it clears when it fires.</summary>
+    Trigger = 3,
+}

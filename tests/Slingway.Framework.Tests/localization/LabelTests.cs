@@ -1,0 +1,108 @@
+using System.Numerics;
+using Slingway.Engine;
+using Slingway.Engine.UI;
+using Slingway.Framework.Localization;
+using Slingway.Framework.Modules;
+
+namespace Slingway.Framework.Tests.Localization;
+
+[Collection(FrameworkStatics.Name)]
+public sealed class LabelTests : IDisposable
+{
+    private readonly LogCapture log = new();
+    private readonly HeadlessHost host = new();
+    private readonly FakeFont font = new("Fixed");
+    private readonly LocalizationService service;
+    private readonly Transform canvas;
+
+    public LabelTests()
+    {
+        service = LocalizationServiceTests.Start(LocalizationServiceTests.Node());
+        Core.AddService(service);
+        GameObject root = host.Engine.CreateObject("Canvas");
+        root.AddComponent<RectTransform>();
+        root.AddComponent<Canvas>();
+        canvas = root.Transform;
+    }
+
+    public void Dispose()
+    {
+        host.Dispose();
+        log.Dispose();
+    }
+
+    private Label NewLabel(Vector2 size, string? key = null)
+    {
+        GameObject go = host.Engine.CreateObject("Label", canvas);
+        go.AddComponent<RectTransform>().SizeDelta = size;
+        var label = go.AddComponent<Label>();
+        label.LabelFont = font;
+        label.DefaultFontSize = 10;
+        if (key != null) label.LocalizedStringKey = key;
+        return label;
+    }
+
+    [Fact]
+    public void KeyLabel_FollowsLanguageChanges()
+    {
+        Label label = NewLabel(new Vector2(200, 50), "play");
+        Assert.Equal("Play", label.Value);
+        service.SetActiveLanguage("German");
+        Assert.Equal("Spielen", label.Value);
+        service.SetActiveLanguage("Arabic");
+        Assert.Equal("\uFE90\uFECC\uFEDF\uFE8D", label.Value);   // العب, shaped and in visual order
+    }
+
+    [Fact]
+    public void HiddenLabel_CatchesUpWhenShown()
+    {
+        Label label = NewLabel(new Vector2(200, 50), "play");
+        label.GameObject.SetActive(false);
+        service.SetActiveLanguage("German");
+        Assert.Equal("Play", label.Value);
+        label.GameObject.SetActive(true);
+        Assert.Equal("Spielen", label.Value);
+    }
+
+    [Fact]
+    public void LongText_WrapsToTheRectangleAndShrinksTheDrawnSize()
+    {
+        Label label = NewLabel(new Vector2(100, 100));
+        label.PlainText = "aaaa bbbb cccc dddd";
+        Assert.Equal("aaaa bbbb\ncccc dddd", label.Value);
+        Assert.Equal(10, label.FontSize);
+
+        label.RectTransform.SizeDelta = new Vector2(45, 100);   // a narrower rectangle lays out again after the frame
+        host.Step();
+        Assert.Equal(4, label.Value.Split('\n').Length);
+        Assert.True(label.FontSize <= 10);
+        label.DefaultFontSize = 20;
+        Assert.True(label.FontSize < 20);
+    }
+
+    [Fact]
+    public void Label_IsPlainByDefaultAndReadsNumbers()
+    {
+        Label label = NewLabel(new Vector2(200, 50));
+        Assert.False(label.SupportRichText);
+        Assert.False(label.RaycastTarget);
+        label.IntContent = 42;
+        Assert.Equal("42", label.Value);
+        label.FloatContent = 1.5f;
+        Assert.Equal(1.5f, label.FloatContent);
+        label.SetTextDirectly("{0}/{1}", "3", "5");
+        Assert.Equal("3/5", label.Value);
+        label.SetText("coins", "7");
+        Assert.Equal("7 coins", label.Value);
+    }
+
+    [Fact]
+    public void DestroyedLabel_LeavesTheService()
+    {
+        Label label = NewLabel(new Vector2(200, 50), "play");
+        Assert.True(label.Controller.RegisteredInLocalizationService);
+        host.Engine.DestroyImmediate(label.GameObject);
+        Assert.False(label.Controller.RegisteredInLocalizationService);
+        service.SetActiveLanguage("German");
+    }
+}

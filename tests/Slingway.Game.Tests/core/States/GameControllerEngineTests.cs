@@ -1,0 +1,32 @@
+using Slingway.Engine;
+using Slingway.Engine.Platform;
+using Slingway.Engine.Rendering;
+using Slingway.Game.Core.States;
+using FrameworkApplication = Slingway.Framework.Utility.Application;
+
+namespace Slingway.Game.Tests.Core.States;
+
+public class GameControllerEngineTests : EngineTestBase
+{
+    [Fact]
+    public void Creation_MakesThePersistentObjects_AsksForSixtyFrames_AndCachesThePaths()
+    {
+        Engine.Rendering.Quality.TargetFrameRate = 0;
+        Registry.Set<IApplicationInfo>(new TestApplicationInfo { PersistentDataPath = "/tmp/slingway-tests/other" });
+
+        _ = GameController.Instance;
+
+        Assert.Equal(60, Engine.Rendering.Quality.TargetFrameRate);
+        Assert.Equal("GameController", GameController.ObjectController!.Name);
+        Assert.True(GameController.ObjectController.Scene.IsPersistent);
+        Assert.NotNull(GameController.Behaviour);
+        Assert.NotNull(GameController.ObjectController.GetComponent<GameControllerInputManager>());
+        var receiver = Engine.FindObjectOfType<ApplicationPauseReceiver>();
+        Assert.Equal(ApplicationPauseReceiver.ObjectName, receiver!.GameObject.Name);
+        Assert.True(receiver.GameObject.Scene.IsPersistent);
+        Assert.Contains("ApplicationPauseReceiver awake", Logged);
+        Assert.Equal("/tmp/slingway-tests/other", FrameworkApplication.PersistentDataPath);
+        Assert.Equal("/tmp/slingway-tests/content", FrameworkApplication.StreamingAssetsPath);
+        Assert.True(FrameworkApplication.IsBatchMode);
+    }
+}
