@@ -87,17 +87,50 @@ public static class PhysicsBench
             var rb = prop.AddComponent<Rigidbody>();
             rb.IsKinematic = i % 2 == 0;
         }
-        var arm = engine.CreateObject("arm");
-        arm.Transform.Position = new Vector3(0, 4, -2);
-        var spring = arm.AddComponent<SpringJoint>();
-        spring.ConnectedBody = body;
-        spring.Spring = 5f;
-        spring.MaxDistance = 6f;
+        // A hanging sign on a spring, and traffic driven along the road by code.
+        var hook = engine.CreateObject("hook");
+        hook.Transform.Position = new Vector3(3, 6, 20);
+        var sign = engine.CreateObject("sign");
+        sign.Transform.Position = new Vector3(4, 4, 20);
+        sign.AddComponent<BoxCollider>().Size = new Vector3(1, 0.6f, 0.1f);
+        var signBody = sign.AddComponent<Rigidbody>();
+        var spring = hook.AddComponent<SpringJoint>();
+        spring.ConnectedBody = signBody;
+        spring.Spring = 200f;
+        spring.Damper = 5f;
+        spring.MaxDistance = 1.5f;
+        var traffic = new List<Rigidbody>();
+        for (var i = 0; i < 4; i++)
+        {
+            var t = engine.CreateObject("traffic");
+            t.Layer = 15;
+            t.Transform.Position = new Vector3(6, 0.8f, i * 20f);
+            t.AddComponent<BoxCollider>().Size = new Vector3(1.8f, 1.4f, 4f);
+            var rb = t.AddComponent<Rigidbody>();
+            rb.IsKinematic = true;
+            traffic.Add(rb);
+        }
+        var driver = engine.CreateObject("driver").AddComponent<Driver>();
+        driver.Cars = traffic;
 
         var sw = Stopwatch.StartNew();
         host.RunSeconds(30);
         sw.Stop();
         return 30.0 / sw.Elapsed.TotalSeconds;
+    }
+
+    /// <summary>Moves the traffic back and forth along the road in the fixed step, as level code would.</summary>
+    private sealed class Driver : Component
+    {
+        public List<Rigidbody> Cars { get; set; } = new();
+        private float time;
+
+        protected override void FixedUpdate()
+        {
+            time += Engine.Time.FixedDeltaTime;
+            for (var i = 0; i < Cars.Count; i++)
+                Cars[i].MovePosition(new Vector3(6, 0.8f, i * 20f + 10f * MathF.Sin(time * 0.5f + i)));
+        }
     }
 
     private static void BuildRoad(GameEngine engine, Vector3 center, int cells, float cellSize)
@@ -117,7 +150,9 @@ public static class PhysicsBench
                 var i = z * n + x;
                 tris.AddRange([i, i + n, i + n + 1, i, i + n + 1, i + 1]);
             }
-        road.AddComponent<MeshCollider>().SetMesh(verts.ToArray(), tris.ToArray());
+        var roadMesh = road.AddComponent<MeshCollider>();
+        roadMesh.DoubleSided = false; // authored with its front up, like the game's roads
+        roadMesh.SetMesh(verts.ToArray(), tris.ToArray());
     }
 
     private static (JVector[] Vertices, int[] Indices) Ramp()
@@ -141,7 +176,7 @@ public static class PhysicsBench
     private static Vector3 BoxStart(int i) =>
         new((i % 10) * 1.5f - 7f + (i < 250 ? -60f : 0f), 6f + (i / 100) * 1.5f, (i / 10 % 10) * 1.5f - 7f);
 
-    /// <summary>500 unit boxes, half over a box plane and half over a triangle ramp, through the engine's frame loop.</summary>
+    /// <summary>500 unit boxes, half over a box plane and half over a triangle ramp, through the engine's frame loop; none sleeps.</summary>
     private static double EngineBoxes(int steps)
     {
         using var host = new HeadlessHost(frameDelta: Dt, fixedDeltaTime: Dt);
@@ -162,8 +197,9 @@ public static class PhysicsBench
             var rb = go.AddComponent<Rigidbody>();
             rb.AngularDrag = 0f;
         }
-        host.Step(); // builds the bodies
         var physics = engine.Physics;
+        physics.AllowSleeping = false; // all 500 stay awake: the same work on both sides
+        host.Step(); // builds the bodies
         var start = physics.StepCount;
         var sw = Stopwatch.StartNew();
         while (physics.StepCount - start < steps) host.Step();
@@ -174,15 +210,17 @@ public static class PhysicsBench
     /// <summary>The same 500 boxes on the bare library with the same solver settings.</summary>
     private static double RawBoxes(int steps)
     {
-        using var world = new World { SolveMode = SolveMode.Deterministic, SubstepCount = 4 };
+        using var world = new World { SolveMode = SolveMode.Deterministic, SubstepCount = 4, AllowDeactivation = false };
         var plane = world.CreateRigidBody();
         plane.AddShape(new BoxShape(200, 1, 200));
         plane.Position = new JVector(-60, -0.5f, 0);
         plane.MotionType = MotionType.Static;
+        plane.Friction = 0.6f; // the engine's default material
         var (rv, ri) = Ramp();
         var ramp = world.CreateRigidBody();
         ramp.AddShapes(TriangleShape.CreateAllShapes(new TriangleMesh(rv, ri)), MassInertiaUpdateMode.Preserve);
         ramp.MotionType = MotionType.Static;
+        ramp.Friction = 0.6f;
         for (var i = 0; i < 500; i++)
         {
             var b = world.CreateRigidBody();
@@ -191,6 +229,7 @@ public static class PhysicsBench
             var p = BoxStart(i);
             b.Position = new JVector(p.X, p.Y, p.Z);
             b.Damping = (0f, 0f);
+            b.Friction = 0.6f;
             b.EnableCcd = false;
         }
         world.Step(Dt, false);

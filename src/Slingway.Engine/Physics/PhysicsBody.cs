@@ -165,8 +165,27 @@ internal sealed class PhysicsBody
         shapes.Clear();
 
         SyncedScale = t.LossyScale;
+        ApplyMaterial();
         ApplyMass();
         PlaceAtTransform();
+    }
+
+    /// <summary>
+    /// The body's own friction and bounce, from its first solid collider: a pair of bodies then starts from the right
+    /// values in the common case of one material each (the world corrects the other cases per pair).
+    /// </summary>
+    public void ApplyMaterial()
+    {
+        if (J is not { } j) return;
+        var material = PhysicMaterial.Default;
+        foreach (var c in Colliders)
+        {
+            if (c.IsTrigger) continue;
+            material = c.Material ?? PhysicMaterial.Default;
+            break;
+        }
+        j.Friction = material.DynamicFriction;
+        j.Restitution = material.Bounciness;
     }
 
     public void ApplyMass()

@@ -89,6 +89,13 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         set => world.SubstepCount = Math.Clamp(value, 1, 16);
     }
 
+    /// <summary>Whether resting bodies are put to sleep (on by default; off keeps every body simulated).</summary>
+    public bool AllowSleeping
+    {
+        get => world.AllowDeactivation;
+        set => world.AllowDeactivation = value;
+    }
+
     /// <summary>Whether casts include triggers when a call does not say.</summary>
     public bool QueriesHitTriggers { get; set; } = true;
 
@@ -376,6 +383,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
     private void RefreshContactMaterials()
     {
         materialVersion = PhysicMaterial.Version;
+        foreach (var b in bodies) b.ApplyMaterial();
         var contacts = world.RawData.Contacts;
         for (var i = 0; i < contacts.Length; i++) ApplyMaterial(ref contacts[i]);
     }
@@ -392,8 +400,12 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
             (a, b) = (b, a);
             (ca, cb) = (cb, ca);
         }
-        world.GetOrCreateArbiter(a.ShapeId, b.ShapeId, a.RigidBody, b.RigidBody, out var arbiter);
         var (friction, restitution) = PhysicMaterial.CombinePair(ca.Material, cb.Material);
+        // A new pair starts from the larger of the two bodies' values; when that is already right, nothing to do.
+        var ja = a.RigidBody;
+        var jb = b.RigidBody;
+        if (MathF.Max(ja.Friction, jb.Friction) == friction && MathF.Max(ja.Restitution, jb.Restitution) == restitution) return;
+        world.GetOrCreateArbiter(a.ShapeId, b.ShapeId, ja, jb, out var arbiter);
         ref var cd = ref arbiter.Handle.Data;
         cd.Friction = friction;
         cd.Restitution = restitution;
