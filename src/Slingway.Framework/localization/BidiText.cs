@@ -19,7 +19,6 @@ public sealed class BidiText : IDisposable
 
     private readonly BiDi bidi = new();
     private char[] logical = new char[256];
-    private char[] shaped = new char[256];
 
     /// <summary>
     /// The visual form of <paramref name="text"/>: a leading R or AL character puts U+200F in front, Arabic
@@ -58,55 +57,45 @@ public sealed class BidiText : IDisposable
 
     public void Dispose() => bidi.Dispose();
 
-    private static bool NeedsBidi(string text)
-    {
-        foreach (char c in text)
-            if (c >= '\u0590') return true;
-        return false;
-    }
+    // Below U+0590 there is nothing right to left, no Arabic digit and no explicit direction control.
+    private static bool NeedsBidi(string text) => text.AsSpan().ContainsAnyExceptInRange('\0', '\u058F');
 
-    private static bool HasArabic(ReadOnlySpan<char> text)
-    {
-        foreach (char c in text)
-            if (c is >= '\u0600' and <= '\u08FF') return true;
-        return false;
-    }
+    private static bool HasArabic(ReadOnlySpan<char> text) => text.ContainsAnyInRange('\u0600', '\u08FF');
 
     /// <summary>Writes the mark-prefixed, shaped text into <see cref="logical"/> and answers its length.</summary>
     private int Prepare(string text)
     {
         bool prefix = TextUtility.IsCharacterRAndAlCat(text, 0);
-        int length = text.Length + (prefix ? 1 : 0);
+        int offset = prefix ? 1 : 0;
+        int length = text.Length + offset;
         if (logical.Length < length) logical = new char[Math.Max(length, logical.Length * 2)];
         if (prefix) logical[0] = RightToLeftMark;
-        text.AsSpan().CopyTo(logical.AsSpan(prefix ? 1 : 0));
-        if (!HasArabic(text)) return length;
-        return Shape(length);
+        // The mark never joins, so the text is shaped straight into place after it.
+        if (HasArabic(text) && Shape(text, offset) is int shaped and >= 0) return offset + shaped;
+        text.AsSpan().CopyTo(logical.AsSpan(offset));
+        return length;
     }
 
-    private int Shape(int length)
+    /// <summary>Shapes <paramref name="text"/> into <see cref="logical"/> at <paramref name="offset"/>; -1 when shaping failed.</summary>
+    private int Shape(string text, int offset)
     {
-        if (shaped.Length < length) shaped = new char[Math.Max(length, shaped.Length * 2)];
         const uint options = IcuNative.ShapeLettersShape | IcuNative.ShapeLengthGrowShrink | IcuNative.ShapeTextDirectionLogical;
-        int shapedLength = IcuNative.ShapeArabic(logical.AsSpan(0, length), shaped, options);
+        int shapedLength = IcuNative.ShapeArabic(text, logical.AsSpan(offset), options);
         if (shapedLength == -IcuNative.BufferOverflowError)
         {
             // Shaping only merges lam-alef pairs, so growth would be a surprise; retry once with room to spare.
-            shaped = new char[length * 2];
-            shapedLength = IcuNative.ShapeArabic(logical.AsSpan(0, length), shaped, options);
+            logical = new char[(text.Length + offset) * 2];
+            if (offset > 0) logical[0] = RightToLeftMark;
+            shapedLength = IcuNative.ShapeArabic(text, logical.AsSpan(offset), options);
         }
-        if (shapedLength < 0)
+        if (shapedLength >= 0) return shapedLength;
+        if (!shapingFailureLogged)
         {
-            if (!shapingFailureLogged)
-            {
-                shapingFailureLogged = true;
-                Log.Error(IcuNative.LoadError is { } reason
-                    ? "Arabic shaping is unavailable (" + reason + "); Arabic text is shown with unjoined letters."
-                    : "Arabic shaping failed with ICU error " + (-shapedLength) + "; Arabic text is shown with unjoined letters.");
-            }
-            return length;
+            shapingFailureLogged = true;
+            Log.Error(IcuNative.LoadError is { } reason
+                ? "Arabic shaping is unavailable (" + reason + "); Arabic text is shown with unjoined letters."
+                : "Arabic shaping failed with ICU error " + (-shapedLength) + "; Arabic text is shown with unjoined letters.");
         }
-        (logical, shaped) = (shaped, logical);
-        return shapedLength;
+        return -1;
     }
 }
