@@ -194,8 +194,8 @@ public sealed class PlayerBall : CameraRigidBodyTarget
                 TemporaryBallsPool.Instance?.SwapBalls();
                 levelBase.StopLevel();
                 chunks?.SetupCurrentChunk();
+                // A retry is not the end of the level run: nothing is reported.
                 GameController.Instance?.SetGameState(GameState.SLING_SHOT);
-                ReportGameOver();
                 return;
             }
             GameSounds.Stop("JiggleBeggining");
