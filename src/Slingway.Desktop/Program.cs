@@ -45,8 +45,7 @@ public static class Program
         // Preferences, device and application facts, and the browser for links.
         PlatformSetup.InstallDesktop(host.Engine, isBatchMode: scripted);
 
-        var scene = DemoScene.Build(host.Engine);
-        host.Engine.Rendering.AddPass(new DemoButton(scene));
+        DemoScene.Build(host.Engine);
 
         if (!scripted)
         {
