@@ -1,5 +1,6 @@
 using System.Globalization;
 using Slingway.Desktop.Demo;
+using Slingway.Engine.Platform;
 using Slingway.Engine.Raylib;
 using Slingway.Engine.Rendering;
 
@@ -41,8 +42,10 @@ public static class Program
             return ExitNoDisplay;
         }
 
-        var scene = DemoScene.Build(host.Engine);
-        host.Engine.Rendering.AddPass(new DemoButton(scene));
+        // Preferences, device and application facts, and the browser for links.
+        PlatformSetup.InstallDesktop(host.Engine, isBatchMode: scripted);
+
+        DemoScene.Build(host.Engine);
 
         if (!scripted)
         {

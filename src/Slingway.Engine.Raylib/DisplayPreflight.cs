@@ -13,26 +13,60 @@ public static partial class DisplayPreflight
     /// <summary>Null when a window can be opened, else a one-line reason. Safe to call from any thread.</summary>
     public static string? Check()
     {
-        // Xlib is not thread-safe before XInitThreads, so probes never overlap.
-        lock (Gate) return Probe();
+        using var hold = Acquire(out var error);
+        return error;
     }
 
-    private static string? Probe()
+    /// <summary>
+    /// Opens a connection to the display and keeps it until disposed. Holding it while the window is created
+    /// matters: an X server that resets when its last client leaves (a virtual display's default) refuses
+    /// connections for a moment, and the window library would crash on that instead of failing.
+    /// </summary>
+    public static IDisposable? Acquire(out string? error)
     {
+        error = null;
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display))
-            return "no display (DISPLAY is not set); run in a desktop session or under xvfb-run";
-        try
         {
-            var handle = XOpenDisplay(IntPtr.Zero);
-            if (handle == IntPtr.Zero) return $"cannot open X display '{display}'";
-            XCloseDisplay(handle);
+            error = "no display (DISPLAY is not set); run in a desktop session or under xvfb-run";
             return null;
         }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        // Xlib is not thread-safe before XInitThreads, so connections are never opened concurrently.
+        lock (Gate)
         {
-            return "the X11 client library (libX11.so.6) is not installed";
+            try
+            {
+                // A resetting server comes back within milliseconds; an absent one never does.
+                for (int attempt = 0; attempt < 20; attempt++)
+                {
+                    var handle = XOpenDisplay(IntPtr.Zero);
+                    if (handle != IntPtr.Zero) return new Connection(handle);
+                    Thread.Sleep(50);
+                }
+                error = $"cannot open X display '{display}'";
+                return null;
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                error = "the X11 client library (libX11.so.6) is not installed";
+                return null;
+            }
+        }
+    }
+
+    private sealed class Connection(IntPtr handle) : IDisposable
+    {
+        private IntPtr handle = handle;
+
+        public void Dispose()
+        {
+            lock (Gate)
+            {
+                if (handle == IntPtr.Zero) return;
+                XCloseDisplay(handle);
+                handle = IntPtr.Zero;
+            }
         }
     }
 

@@ -77,14 +77,20 @@ public sealed class RaylibHost : IDisposable
     public static RaylibHost? TryCreate(RaylibHostOptions options, out string? error)
     {
         if (current is not null) { error = "a window is already open"; return null; }
-        error = DisplayPreflight.Check();
+        // Our own connection stays open until the window has its own, so the display cannot reset in between.
+        using var display = DisplayPreflight.Acquire(out error);
         if (error is not null) return null;
         try
         {
             current = new RaylibHost(options);
             return current;
         }
-        catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
+        catch (DllNotFoundException e)
+        {
+            error = $"the raylib library cannot be loaded: {e.Message.Split('\n')[0]}";
+            return null;
+        }
+        catch (InvalidOperationException e)
         {
             error = e.Message;
             if (Raylib_cs.Raylib.IsWindowReady()) Raylib_cs.Raylib.CloseWindow();
@@ -117,6 +123,14 @@ public sealed class RaylibHost : IDisposable
         if (Engine.QuitRequested) return false;
 
         ReadWindowState();
+        if (wasMinimized && manualClock is null)
+        {
+            // Nothing is visible: the game waits, as a phone app does in the background, and the first frame back
+            // sees a capped frame time.
+            Raylib_cs.Raylib.PollInputEvents();
+            Raylib_cs.Raylib.WaitTime(0.05);
+            return true;
+        }
         ApplyFrameRate();
         manualClock?.Advance(fixedFrameTime);
         Engine.Tick();

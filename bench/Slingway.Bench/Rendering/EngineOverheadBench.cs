@@ -1,5 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using Raylib_cs;
 using Slingway.Engine;
 using Slingway.Engine.Raylib;
@@ -9,13 +13,15 @@ using Slingway.Engine.Rendering;
 namespace Slingway.Bench.Rendering;
 
 /// <summary>
-/// Frame cost of 500 boxes through the engine (objects, components, frame loop, draw-list collection, the scene
-/// renderer) against the same boxes drawn with plain raylib calls, measured in one run as a ratio (goal ≤ 1.10).
-/// Both draw into the same 720 × 1280 window without a frame cap; frames alternate in blocks so drift hits both.
+/// Frame cost of 500 physics boxes through the engine (objects, components, frame loop, physics system, draw-list
+/// collection, the scene renderer) against the same boxes stepped with Jitter2 directly and drawn with plain raylib
+/// calls and the same shader, measured in one run as ratios (goal ≤ 1.10). Both use the same 0.02 s fixed step on
+/// 1/60 s frames, one thread, and draw into the same 720 × 1280 window without a frame cap; they alternate in blocks
+/// so machine drift hits both.
 /// </summary>
 internal static class EngineOverheadBench
 {
-    private const int Warmup = 120;
+    private const int Warmup = 300;
     private const int Blocks = 6;
     private const int FramesPerBlock = 150;
 
@@ -28,7 +34,7 @@ internal static class EngineOverheadBench
             return 3;
         }
         BenchScene.AddCamera(host.Engine);
-        BenchScene.AddBoxes(host.Engine);
+        BenchScene.AddBoxes(host.Engine, physics: true);
         var raw = new RawScene();
 
         host.Run(Warmup);
@@ -57,19 +63,23 @@ internal static class EngineOverheadBench
         }
         raw.Dispose();
         int frames = Blocks * FramesPerBlock;
-        Console.WriteLine($"engine overhead, {BenchScene.Objects} drawn boxes, {frames} frames each (goal ratio <= 1.10)");
-        Console.WriteLine($"  raw raylib, one DrawMesh per box:  {rawSeconds * 1000 / frames:0.000} ms/frame");
+        Console.WriteLine($"engine overhead, {BenchScene.Objects} bodies and {BenchScene.Objects} drawn boxes, {frames} frames each (goal ratio <= 1.10)");
+        Console.WriteLine($"  raw Jitter2 + raylib, one DrawMesh per box:  {rawSeconds * 1000 / frames:0.000} ms/frame");
         Console.WriteLine($"  engine, one draw per box:           {single * 1000 / frames:0.000} ms/frame ({singleCalls} draw calls)  ratio {single / rawSeconds:0.000}");
         Console.WriteLine($"  engine, instanced runs (default):   {instanced * 1000 / frames:0.000} ms/frame ({instancedCalls} draw calls)  ratio {instanced / rawSeconds:0.000}");
         return 0;
     }
 
     /// <summary>
-    /// The baseline: the same boxes, camera and shader (so both do the same GPU work), drawn with raylib calls in
-    /// colour order, one DrawMesh per box, uniforms set once per colour.
+    /// The baseline: the same boxes in a Jitter2 world set up as the engine sets up its own, and the same camera and
+    /// shader (so both do the same GPU work), drawn with raylib calls in colour order, one DrawMesh per box.
     /// </summary>
     private sealed unsafe class RawScene : IDisposable
     {
+        private const float Step = 0.02f;
+        private readonly World world = new() { SolveMode = SolveMode.Deterministic, SubstepCount = 4, AllowDeactivation = false };
+        private readonly RigidBody[] bodies = new RigidBody[BenchScene.Objects];
+        private double accumulator;
         private readonly Raylib_cs.Mesh cube = Raylib_cs.Raylib.GenMeshCube(1f, 1f, 1f);
         private readonly Shader shader = Raylib_cs.Raylib.LoadShaderFromMemory(SceneShaders.Vertex, SceneShaders.Fragment);
         private readonly Raylib_cs.Material material = Raylib_cs.Raylib.LoadMaterialDefault();
@@ -82,8 +92,19 @@ internal static class EngineOverheadBench
             var m = material;
             m.Shader = shader;
             material = m;
-            for (int i = 0; i < transforms.Length; i++)
-                transforms[i] = Matrix4x4.Transpose(Matrix4x4.CreateTranslation(BenchScene.Start(i)));
+            var ground = world.CreateRigidBody();
+            ground.AddShape(new BoxShape(BenchScene.GroundSize.X, BenchScene.GroundSize.Y, BenchScene.GroundSize.Z));
+            ground.Position = new JVector(BenchScene.GroundCenter.X, BenchScene.GroundCenter.Y, BenchScene.GroundCenter.Z);
+            ground.MotionType = MotionType.Static;
+            for (int i = 0; i < bodies.Length; i++)
+            {
+                var b = world.CreateRigidBody();
+                b.AddShape(new BoxShape(1f));
+                b.SetMassInertia(1f);
+                var p = BenchScene.Start(i);
+                b.Position = new JVector(p.X, p.Y, p.Z);
+                bodies[i] = b;
+            }
             tintLoc = Raylib_cs.Raylib.GetShaderLocation(shader, "tint");
             Set("uvTransform", new Vector4(1, 1, 0, 0));
             Set("ambient", new Vector3(0.4f));
@@ -96,6 +117,19 @@ internal static class EngineOverheadBench
 
         public void Frame()
         {
+            accumulator += 1.0 / 60.0;
+            while (accumulator >= Step)
+            {
+                world.Step(Step, multiThread: false);
+                accumulator -= Step;
+            }
+            for (int i = 0; i < bodies.Length; i++)
+            {
+                var p = bodies[i].Position;
+                var q = bodies[i].Orientation;
+                var m = Matrix4x4.CreateFromQuaternion(new Quaternion(q.X, q.Y, q.Z, q.W)) * Matrix4x4.CreateTranslation(p.X, p.Y, p.Z);
+                transforms[i] = Matrix4x4.Transpose(m);
+            }
             Raylib_cs.Raylib.BeginDrawing();
             Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(128, 179, 230, 255));
             Raylib_cs.Raylib.BeginMode3D(camera);
@@ -122,6 +156,7 @@ internal static class EngineOverheadBench
 
         public void Dispose()
         {
+            world.Dispose();
             Raylib_cs.Raylib.UnloadMesh(cube);
             Raylib_cs.Raylib.UnloadShader(shader);
         }

@@ -8,7 +8,7 @@ namespace Slingway.Bench.Rendering;
 
 /// <summary>
 /// Managed bytes allocated per steady-state frame (goal 0): headless (update and draw-list collection) and in a
-/// window (update, collection, drawing, presenting), over the demo scene plus the 500-box scene.
+/// window (update, collection, drawing, presenting), over the demo scene plus the 500 physics boxes.
 /// </summary>
 internal static class FrameAllocationBench
 {
@@ -47,7 +47,7 @@ internal static class FrameAllocationBench
     private static void Populate(GameEngine engine)
     {
         DemoScene.Build(engine);
-        var boxes = BenchScene.AddBoxes(engine);
+        var boxes = BenchScene.AddBoxes(engine, physics: true);
         foreach (var b in boxes) b.Transform.Position += new Vector3(0f, 0f, 30f);
     }
 

@@ -1,12 +1,15 @@
 using System.Numerics;
 using Slingway.Engine;
+using Slingway.Engine.Physics;
 using Slingway.Engine.Rendering;
+using Slingway.Engine.UI;
+using Slingway.Engine.UI.Typography;
 
 namespace Slingway.Desktop.Demo;
 
 /// <summary>
 /// The scene the window shows until the game's own scenes are wired in: a road running into the fog, a bouncing
-/// ball with a trail and dust, a scrolling guide line, and a button that recolours the ball.
+/// ball (a physics body) with a trail and dust, a scrolling guide line, and a UI button that recolours the ball.
 /// </summary>
 public sealed class DemoScene
 {
@@ -45,6 +48,7 @@ public sealed class DemoScene
         ground.AddComponent<MeshFilter>().Mesh = PrimitiveMeshes.Plane(400f, 400f, 1);
         ground.AddComponent<MeshRenderer>().SharedMaterial = new Material("Grass") { Color = Grass };
         ground.Transform.Position = new Vector3(0f, -0.05f, 100f);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(400f, 0.1f, 400f);
 
         RoadObject = engine.CreateObject("Road");
         RoadObject.AddComponent<MeshFilter>().Mesh = PrimitiveMeshes.Box(new Vector3(6f, 0.2f, 220f));
@@ -54,17 +58,20 @@ public sealed class DemoScene
             MainTextureScale = new Vector2(1f, 55f),
         };
         RoadObject.Transform.Position = new Vector3(0f, -0.1f, 100f);
+        RoadObject.AddComponent<BoxCollider>().Size = new Vector3(6f, 0.2f, 220f);
 
         var guide = engine.CreateObject("Guide");
         var line = guide.AddComponent<LineRenderer>();
         line.SetPositions([new Vector3(-2.4f, 0.03f, -4f), new Vector3(-2.4f, 0.03f, 40f)]);
         line.StartWidth = line.EndWidth = 0.35f;
         line.TextureMode = LineTextureMode.Tile;
+        line.Alignment = LineAlignment.TransformZ;
+        guide.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);   // facing down: flat on the road
         line.TextureScrollSpeed = new Vector2(-1.5f, 0f);
         line.SharedMaterial = new Material("Guide") { Lit = false, BlendMode = BlendMode.Transparent, DoubleSided = true, MainTexture = ChevronTexture(), Color = new Color(1f, 0.85f, 0.2f, 0.9f) };
 
         Ball = engine.CreateObject("Ball");
-        Ball.Transform.Position = new Vector3(0f, 0.75f, 4f);
+        Ball.Transform.Position = new Vector3(0f, 3f, 4f);
         Ball.AddComponent<MeshFilter>().Mesh = PrimitiveMeshes.Sphere(0.75f, 32, 20);
         BallMaterial = new Material("Ball") { Color = BallColors[0] };
         Ball.AddComponent<MeshRenderer>().SharedMaterial = BallMaterial;
@@ -91,16 +98,49 @@ public sealed class DemoScene
         dust.SizeOverLifetimeEnd = 0.2f;
         dust.RandomSeed = 7;
         dust.SharedMaterial = new Material("Dust") { Lit = false, BlendMode = BlendMode.Transparent, DoubleSided = true, MainTexture = SoftDot() };
-        Bouncer = Ball.AddComponent<DemoBouncer>();
+        Ball.AddComponent<SphereCollider>().Radius = 0.75f;
+        var body = Ball.AddComponent<Rigidbody>();
+        body.ContinuousCollision = true;
+        Bouncer = Ball.AddComponent<DemoBall>();
         Bouncer.Dust = dust;
         dustObject.AddComponent<FollowBelow>().Target = Ball.Transform;
+
+        Button = BuildButton(engine);
+        Button.OnClick.AddListener(NextBallColor);
+    }
+
+    private static Button BuildButton(GameEngine engine)
+    {
+        var canvasObject = engine.CreateObject("Canvas");
+        canvasObject.AddComponent<RectTransform>();
+        canvasObject.AddComponent<CanvasScaler>();
+        canvasObject.AddComponent<Canvas>();
+
+        var buttonObject = engine.CreateObject("Colour Button", canvasObject.Transform);
+        var rect = buttonObject.AddComponent<RectTransform>();
+        rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 0f);
+        rect.SizeDelta = new Vector2(440f, 104f);
+        rect.AnchoredPosition = new Vector2(0f, 130f);
+        buttonObject.AddComponent<Image>().Color = new Color(1f, 1f, 1f, 0.9f);
+        var button = buttonObject.AddComponent<Button>();
+
+        var labelObject = engine.CreateObject("Label", buttonObject.Transform);
+        labelObject.AddComponent<RectTransform>().Stretch();
+        var label = labelObject.AddComponent<Text>();
+        label.Value = "CHANGE COLOUR";
+        label.FontSize = 44;
+        label.Color = new Color(0.16f, 0.16f, 0.2f);
+        label.Alignment = TextAnchor.MiddleCenter;
+        label.RaycastTarget = false;
+        return button;
     }
 
     public Camera Camera { get; }
     public GameObject Ball { get; }
     public GameObject RoadObject { get; }
     public Material BallMaterial { get; }
-    public DemoBouncer Bouncer { get; }
+    public DemoBall Bouncer { get; }
+    public Button Button { get; }
     public Color BallColor => BallColors[colorIndex];
 
     public static DemoScene Build(GameEngine engine) => new(engine);
@@ -142,7 +182,7 @@ public sealed class DemoScene
         t.Fill(Color.Clear);
         for (int y = 0; y < 32; y++)
         {
-            int x0 = 8 + Math.Abs(y - 16) / 2;
+            int x0 = 16 - Math.Abs(y - 16) / 2;   // the tip points along the line, the way it scrolls
             for (int x = x0; x < x0 + 8; x++) t.SetPixel(x, y, Color.White);
         }
         t.Apply();

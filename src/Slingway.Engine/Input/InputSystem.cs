@@ -21,16 +21,21 @@ public sealed class InputSystem : EngineSystem
     int previousCount;
     int pointerId = -1;
     bool pointerEnded;
+    IInputSource source;
 
     public InputSystem(IInputSource? source = null)
     {
-        Source = source ?? new ScriptedInputSource();
+        this.source = source ?? new ScriptedInputSource();
     }
 
     /// <summary>Input runs before everything else in the frame.</summary>
     public override int Order => -1000;
 
-    public IInputSource Source { get; set; }
+    public IInputSource Source
+    {
+        get => source;
+        set => source = value ?? throw new ArgumentNullException(nameof(value));
+    }
 
     /// <summary>The source as a script, when it is one (headless games and tests).</summary>
     public ScriptedInputSource? Script => Source as ScriptedInputSource;

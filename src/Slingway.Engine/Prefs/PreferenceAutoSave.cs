@@ -8,10 +8,13 @@ namespace Slingway.Engine.Prefs;
 public sealed class PreferenceAutoSave : EngineSystem
 {
     readonly IPreferenceStore store;
+    readonly bool closeAtShutdown;
 
-    public PreferenceAutoSave(IPreferenceStore store)
+    /// <param name="closeAtShutdown">Dispose the store (when it is disposable) after the last save.</param>
+    public PreferenceAutoSave(IPreferenceStore store, bool closeAtShutdown = false)
     {
         this.store = store ?? throw new ArgumentNullException(nameof(store));
+        this.closeAtShutdown = closeAtShutdown;
     }
 
     public int SaveCount { get; private set; }
@@ -29,6 +32,7 @@ public sealed class PreferenceAutoSave : EngineSystem
         Engine.ApplicationFocused -= OnFocused;
         Engine.Quitting -= Save;
         Save();
+        if (closeAtShutdown && store is IDisposable closable) closable.Dispose();
     }
 
     void OnPaused(bool paused)

@@ -327,9 +327,11 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         for (int n = 2; File.Exists(target); n++) target = $"{FilePath}.corrupt-{stamp}-{n}";
         try
         {
-            File.Move(FilePath, target);
+            // Logs first: a kill in between leaves the damaged file in place to be found again, never a fresh
+            // file next to the old file's log, which would be replayed into it.
             foreach (var suffix in new[] { "-wal", "-shm", "-journal" })
                 if (File.Exists(FilePath + suffix)) File.Move(FilePath + suffix, target + suffix);
+            File.Move(FilePath, target);
             SetAsidePath = target;
             EngineLog.Error($"Preferences: '{FilePath}' is unreadable ({reason}); moved it to '{target}' and starting on defaults.");
         }

@@ -292,10 +292,15 @@ public sealed class TweenSystem : EngineSystem
 
     private static float SafeDuration(float duration) => float.IsFinite(duration) && duration > 0f ? duration : 0f;
 
+    // The null check stays inlinable at every call site; the guarded call is not (it has a handler).
     internal void Invoke(Action? callback)
     {
-        if (callback is null)
-            return;
+        if (callback is not null)
+            InvokeGuarded(callback);
+    }
+
+    private static void InvokeGuarded(Action callback)
+    {
         try
         {
             callback();

@@ -40,6 +40,7 @@ public abstract class Graphic : Component, IColorTarget
     /// <summary>Rebuilds geometry when stale; the layout pass calls it for every drawn graphic.</summary>
     internal void Prepare()
     {
+        ResolveResources();
         var rect = RectTransform.Rect;
         if (!geometryDirty && rect == builtRect) return;
         if (rect.Size != builtRect.Size)
@@ -51,6 +52,9 @@ public abstract class Graphic : Component, IColorTarget
         geometryDirty = false;
         Rebuild(ElementRect(rect));
     }
+
+    /// <summary>Loads what authored content named by resource path (a sprite, a font); called before every build.</summary>
+    protected virtual void ResolveResources() { }
 
     /// <summary>The rectangle's size changed (the layout pass calls it before rebuilding); labels that fit their text to the
     /// rectangle hook in here.</summary>

@@ -16,9 +16,33 @@ public sealed class Image : Graphic
     private bool fillCenter = true;
     private Vector2 textureOffset;
     private Vector2 textureScale = Vector2.One;
+    private string? spritePath;
+    private bool spritePathPending;
 
-    public Sprite? Sprite { get => sprite; set { if (!ReferenceEquals(sprite, value)) { sprite = value; SetVerticesDirty(); } } }
+    public Sprite? Sprite
+    {
+        get { ResolveResources(); return sprite; }
+        set { spritePathPending = false; if (!ReferenceEquals(sprite, value)) { sprite = value; SetVerticesDirty(); } }
+    }
+
+    /// <summary>The sprite by resource path ("UI/Button" → content/UI/Button.png), as content names it; loaded on first use.</summary>
+    public string? SpritePath
+    {
+        get => spritePath;
+        set { spritePath = value; spritePathPending = true; SetVerticesDirty(); }
+    }
+
+    protected override void ResolveResources()
+    {
+        if (!spritePathPending) return;
+        spritePathPending = false;
+        var loaded = string.IsNullOrEmpty(spritePath) ? null : Engine.Resources.Load<Sprite>(spritePath);
+        if (!ReferenceEquals(sprite, loaded)) { sprite = loaded; SetVerticesDirty(); }
+    }
     public ImageType Type { get => type; set { if (type != value) { type = value; SetVerticesDirty(); } } }
+
+    /// <summary><see cref="Type"/> under the name content uses ("type" names the component in content files).</summary>
+    public ImageType ImageType { get => Type; set => Type = value; }
     public FillMethod FillMethod { get => fillMethod; set { if (fillMethod != value) { fillMethod = value; SetVerticesDirty(); } } }
 
     /// <summary>Edge a horizontal (Left, Right), vertical (Bottom, Top) or radial fill starts from.</summary>

@@ -10,8 +10,34 @@ public sealed class RawImage : Graphic
     private readonly List<UiVertex> vertices = new();
     private Texture? texture;
     private UiRect uvRect = new(0, 0, 1, 1);
+    private string? texturePath;
+    private bool texturePathPending;
 
-    public Texture? Texture { get => texture; set { if (!ReferenceEquals(texture, value)) { texture = value; SetVerticesDirty(); } } }
+    public Texture? Texture
+    {
+        get { ResolveResources(); return texture; }
+        set { texturePathPending = false; if (!ReferenceEquals(texture, value)) { texture = value; SetVerticesDirty(); } }
+    }
+
+    /// <summary>An image under content/ by resource path, as content names it; loaded on first use.</summary>
+    public string? TexturePath
+    {
+        get => texturePath;
+        set { texturePath = value; texturePathPending = true; SetVerticesDirty(); }
+    }
+
+    protected override void ResolveResources()
+    {
+        if (!texturePathPending) return;
+        texturePathPending = false;
+        Texture? loaded = null;
+        if (!string.IsNullOrEmpty(texturePath))
+        {
+            loaded = FileTexture.Load(Engine.Resources, texturePath);
+            if (loaded is null) Diagnostics.EngineLog.Warning($"RawImage '{GameObject.Name}': image '{texturePath}' not found");
+        }
+        if (!ReferenceEquals(texture, loaded)) { texture = loaded; SetVerticesDirty(); }
+    }
 
     /// <summary>The part of the texture shown, in texture fractions from the top-left.</summary>
     public UiRect UvRect { get => uvRect; set { if (uvRect != value) { uvRect = value; SetVerticesDirty(); } } }

@@ -39,13 +39,24 @@ public class Text : Graphic
     private int minSize = 10;
     private int maxSize = 40;
     private SpriteAsset? sprites;
+    private string? fontPath;
+    private bool fontPathPending;
+    private string? spritesPath;
+    private bool spritesPathPending;
     private IFont? laidOutFont;
     private SpriteAsset? laidOutSprites;
 
     public string Value { get => text; set { value ??= string.Empty; if (!string.Equals(text, value, StringComparison.Ordinal)) { text = value; Changed(); } } }
 
     /// <summary>The font of this label; null uses the UI system's default font.</summary>
-    public IFont? Font { get => font; set { if (!ReferenceEquals(font, value)) { font = value; Changed(); } } }
+    public IFont? Font
+    {
+        get { ResolveResources(); return font; }
+        set { fontPathPending = false; if (!ReferenceEquals(font, value)) { font = value; Changed(); } }
+    }
+
+    /// <summary>The font by resource path ("Fonts/DejaVuSans"), as content names it; loaded on first use.</summary>
+    public string? FontPath { get => fontPath; set { fontPath = value; fontPathPending = true; Changed(); } }
 
     /// <summary>Font size in pixels at canvas scale 1.</summary>
     public int FontSize { get => fontSize; set { int v = Math.Max(0, value); if (fontSize != v) { fontSize = v; Changed(); } } }
@@ -63,12 +74,36 @@ public class Text : Graphic
     public int ResizeTextMaxSize { get => maxSize; set { if (maxSize != value) { maxSize = value; Changed(); } } }
 
     /// <summary>Sprites for <c>&lt;sprite&gt;</c> tags; null uses the UI system's default sprite set.</summary>
-    public SpriteAsset? Sprites { get => sprites; set { if (!ReferenceEquals(sprites, value)) { sprites = value; Changed(); } } }
+    public SpriteAsset? Sprites
+    {
+        get { ResolveResources(); return sprites; }
+        set { spritesPathPending = false; if (!ReferenceEquals(sprites, value)) { sprites = value; Changed(); } }
+    }
+
+    /// <summary>The sprite set by resource path (a JSON sprite set under content/); loaded on first use.</summary>
+    public string? SpritesPath { get => spritesPath; set { spritesPath = value; spritesPathPending = true; Changed(); } }
+
+    protected override void ResolveResources()
+    {
+        if (fontPathPending)
+        {
+            fontPathPending = false;
+            var loaded = string.IsNullOrEmpty(fontPath) ? null : Engine.Resources.Load<IFont>(fontPath);
+            if (!ReferenceEquals(font, loaded)) { font = loaded; Changed(); }
+        }
+        if (spritesPathPending)
+        {
+            spritesPathPending = false;
+            var loaded = string.IsNullOrEmpty(spritesPath) ? null : Engine.Resources.Load<SpriteAsset>(spritesPath);
+            if (!ReferenceEquals(sprites, loaded)) { sprites = loaded; Changed(); }
+        }
+    }
 
     /// <summary>The font actually used: this label's, else the UI system's default.</summary>
-    public IFont ResolvedFont => font ?? UiSystem.For(Engine).DefaultFont;
+    public IFont ResolvedFont => Font ?? UiSystem.For(Engine).DefaultFont;
 
-    /// <summary>The laid-out glyphs (characters and inline sprites, not tags or line breaks), in source order.</summary>
+    /// <summary>The laid-out glyphs (characters and inline sprites, not tags or line breaks), in source order; positions
+    /// are relative to the rectangle's top-left corner, y down, in local units.</summary>
     public IReadOnlyList<TextGlyph> Glyphs { get { EnsureLayout(); return layout.Glyphs; } }
 
     public IReadOnlyList<TextLine> Lines { get { EnsureLayout(); return layout.Lines; } }
@@ -126,13 +161,13 @@ public class Text : Graphic
         BestFit = bestFit,
         MinSize = minSize,
         MaxSize = maxSize,
-        Sprites = sprites ?? UiSystem.For(Engine).DefaultSprites,
+        Sprites = Sprites ?? UiSystem.For(Engine).DefaultSprites,
     };
 
     private void EnsureLayout()
     {
         var resolved = ResolvedFont;
-        var spriteSet = sprites ?? UiSystem.For(Engine).DefaultSprites;
+        var spriteSet = Sprites ?? UiSystem.For(Engine).DefaultSprites;
         if (!ReferenceEquals(resolved, laidOutFont) || !ReferenceEquals(spriteSet, laidOutSprites)) layoutDirty = true;
         if (layoutDirty) Prepare();
     }

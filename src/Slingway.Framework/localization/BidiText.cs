@@ -1,4 +1,4 @@
-using Icu;
+using System.Runtime.InteropServices;
 using Slingway.Framework.Logging;
 
 namespace Slingway.Framework.Localization;
@@ -8,18 +8,21 @@ namespace Slingway.Framework.Localization;
 /// lam-alef ligatures, then the Unicode bidirectional algorithm, all through the system's ICU.
 /// One instance keeps its ICU paragraph object and scratch buffers, so it is used by one thread at a time.
 /// </summary>
-public sealed class BidiText : IDisposable
+public sealed unsafe class BidiText : IDisposable
 {
     public const char RightToLeftMark = '\u200F';
 
-    private const BiDi.CallReorderingOptions DisplayOptions =
-        BiDi.CallReorderingOptions.DO_MIRRORING | BiDi.CallReorderingOptions.REMOVE_BIDI_CONTROLS;
+    /// <summary>Paragraph level taken from the first strong character, left to right when there is none.</summary>
+    public const byte DefaultLeftToRight = 0xFE;
 
+    private const ushort DisplayOptions = IcuNative.DoMirroring | IcuNative.RemoveBidiControls;
+
+    private static bool failureLogged;
     private static bool shapingFailureLogged;
 
-    private readonly BiDi bidi = new();
+    private readonly ParagraphHandle bidi = new();
     private char[] logical = new char[256];
-    private char[] shaped = new char[256];
+    private char[] visual = new char[256];
 
     /// <summary>
     /// The visual form of <paramref name="text"/>: a leading R or AL character puts U+200F in front, Arabic
@@ -30,15 +33,22 @@ public sealed class BidiText : IDisposable
     {
         if (string.IsNullOrEmpty(text)) return text ?? string.Empty;
         if (!NeedsBidi(text)) return text;
+        if (bidi.IsInvalid) return Failed(text, IcuNative.LoadError ?? "no paragraph object");
 
         int length = Prepare(text);
-        string paragraph = new(logical, 0, length);
+        if (visual.Length < length) visual = new char[Math.Max(length, visual.Length * 2)];
         // Lines of a multi-line label stay top to bottom and each is reordered on its own. ICU's option for
         // that also gives the line breaks themselves level 0, which the algorithm alone would not; a break
         // is never drawn, so only single paragraphs go without it (the conformance files check those).
-        bidi.OrderParagraphsLTR = paragraph.AsSpan().IndexOfAny('\n', '\r', '\u2029') >= 0;
-        bidi.SetPara(paragraph, BiDi.DEFAULT_LTR, null);
-        return bidi.GetReordered(DisplayOptions);
+        bool lines = logical.AsSpan(0, length).IndexOfAny('\n', '\r', '\u2029') >= 0;
+        int written;
+        fixed (char* paragraph = logical)
+        {
+            int error = IcuNative.BidiSetPara(bidi.Value, paragraph, length, DefaultLeftToRight, lines);
+            if (error > 0) return Failed(text, "ubidi_setPara failed with ICU error " + error);
+            written = IcuNative.BidiWriteReordered(bidi.Value, visual, DisplayOptions);
+        }
+        return written < 0 ? Failed(text, "ubidi_writeReordered failed with ICU error " + (-written)) : new string(visual, 0, written);
     }
 
     /// <summary>The logical text handed to the reordering: the mark prefix applied and letters shaped.</summary>
@@ -47,66 +57,89 @@ public sealed class BidiText : IDisposable
     /// <summary>
     /// Resolved embedding levels and the visual order (logical index per visual position) of a paragraph,
     /// as the bidirectional algorithm gives them; <paramref name="paragraphLevel"/> is 0, 1 or
-    /// <see cref="BiDi.DEFAULT_LTR"/>. The same ICU object and options as <see cref="Apply"/>.
+    /// <see cref="DefaultLeftToRight"/>. The same ICU object and options as <see cref="Apply"/>.
     /// </summary>
     internal (byte[] Levels, int[] VisualMap, byte ParagraphLevel) Resolve(string paragraph, byte paragraphLevel)
     {
-        bidi.OrderParagraphsLTR = false;
-        bidi.SetPara(paragraph, paragraphLevel, null);
-        return (bidi.GetLevels().ToArray(), bidi.GetVisualMap().ToArray(), bidi.GetParaLevel());
+        fixed (char* text = paragraph)
+        {
+            int error = IcuNative.BidiSetPara(bidi.Value, text, paragraph.Length, paragraphLevel, orderParagraphsLtr: false);
+            if (error > 0) throw new InvalidOperationException("ubidi_setPara failed with ICU error " + error);
+            return (IcuNative.BidiGetLevels(bidi.Value, paragraph.Length), IcuNative.BidiGetVisualMap(bidi.Value, paragraph.Length),
+                    IcuNative.BidiGetParaLevel(bidi.Value));
+        }
     }
 
     public void Dispose() => bidi.Dispose();
 
-    private static bool NeedsBidi(string text)
+    private static string Failed(string text, string reason)
     {
-        foreach (char c in text)
-            if (c >= '\u0590') return true;
-        return false;
+        if (!failureLogged)
+        {
+            failureLogged = true;
+            Log.Error("Right-to-left text cannot be reordered (" + reason + "); it is shown in logical order.");
+        }
+        return text;
     }
 
-    private static bool HasArabic(ReadOnlySpan<char> text)
+    /// <summary>The ICU paragraph object, closed when the owner is disposed or collected.</summary>
+    private sealed class ParagraphHandle : SafeHandle
     {
-        foreach (char c in text)
-            if (c is >= '\u0600' and <= '\u08FF') return true;
-        return false;
+        public ParagraphHandle() : base(IntPtr.Zero, ownsHandle: true)
+        {
+            if (IcuNative.HasBidi) SetHandle(IcuNative.BidiOpen());
+        }
+
+        public IntPtr Value => handle;
+
+        public override bool IsInvalid => handle == IntPtr.Zero;
+
+        protected override bool ReleaseHandle()
+        {
+            IcuNative.BidiClose(handle);
+            return true;
+        }
     }
+
+    // Below U+0590 there is nothing right to left, no Arabic digit and no explicit direction control.
+    private static bool NeedsBidi(string text) => text.AsSpan().ContainsAnyExceptInRange('\0', '\u058F');
+
+    private static bool HasArabic(ReadOnlySpan<char> text) => text.ContainsAnyInRange('\u0600', '\u08FF');
 
     /// <summary>Writes the mark-prefixed, shaped text into <see cref="logical"/> and answers its length.</summary>
     private int Prepare(string text)
     {
         bool prefix = TextUtility.IsCharacterRAndAlCat(text, 0);
-        int length = text.Length + (prefix ? 1 : 0);
+        int offset = prefix ? 1 : 0;
+        int length = text.Length + offset;
         if (logical.Length < length) logical = new char[Math.Max(length, logical.Length * 2)];
         if (prefix) logical[0] = RightToLeftMark;
-        text.AsSpan().CopyTo(logical.AsSpan(prefix ? 1 : 0));
-        if (!HasArabic(text)) return length;
-        return Shape(length);
+        // The mark never joins, so the text is shaped straight into place after it.
+        if (HasArabic(text) && Shape(text, offset) is int shaped and >= 0) return offset + shaped;
+        text.AsSpan().CopyTo(logical.AsSpan(offset));
+        return length;
     }
 
-    private int Shape(int length)
+    /// <summary>Shapes <paramref name="text"/> into <see cref="logical"/> at <paramref name="offset"/>; -1 when shaping failed.</summary>
+    private int Shape(string text, int offset)
     {
-        if (shaped.Length < length) shaped = new char[Math.Max(length, shaped.Length * 2)];
         const uint options = IcuNative.ShapeLettersShape | IcuNative.ShapeLengthGrowShrink | IcuNative.ShapeTextDirectionLogical;
-        int shapedLength = IcuNative.ShapeArabic(logical.AsSpan(0, length), shaped, options);
+        int shapedLength = IcuNative.ShapeArabic(text, logical.AsSpan(offset), options);
         if (shapedLength == -IcuNative.BufferOverflowError)
         {
             // Shaping only merges lam-alef pairs, so growth would be a surprise; retry once with room to spare.
-            shaped = new char[length * 2];
-            shapedLength = IcuNative.ShapeArabic(logical.AsSpan(0, length), shaped, options);
+            logical = new char[(text.Length + offset) * 2];
+            if (offset > 0) logical[0] = RightToLeftMark;
+            shapedLength = IcuNative.ShapeArabic(text, logical.AsSpan(offset), options);
         }
-        if (shapedLength < 0)
+        if (shapedLength >= 0) return shapedLength;
+        if (!shapingFailureLogged)
         {
-            if (!shapingFailureLogged)
-            {
-                shapingFailureLogged = true;
-                Log.Error(IcuNative.LoadError is { } reason
-                    ? "Arabic shaping is unavailable (" + reason + "); Arabic text is shown with unjoined letters."
-                    : "Arabic shaping failed with ICU error " + (-shapedLength) + "; Arabic text is shown with unjoined letters.");
-            }
-            return length;
+            shapingFailureLogged = true;
+            Log.Error(IcuNative.HasShaping
+                ? "Arabic shaping failed with ICU error " + (-shapedLength) + "; Arabic text is shown with unjoined letters."
+                : "Arabic shaping is unavailable (" + IcuNative.LoadError + "); Arabic text is shown with unjoined letters.");
         }
-        (logical, shaped) = (shaped, logical);
-        return shapedLength;
+        return -1;
     }
 }

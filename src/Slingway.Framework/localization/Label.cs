@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Slingway.Engine.UI;
 using Slingway.Engine.UI.Typography;
-using Slingway.Framework.Logging;
 
 namespace Slingway.Framework.Localization;
 
@@ -185,12 +184,8 @@ public class Label : Text, ILocalizedLabel
         if (!isInitialized)
         {
             isInitialized = true;
-            if (Font == null && labelController.InitialFont == null)
-            {
-                // The UI's default font stands in; a label is expected to name its own.
-                Log.Error(string.Format("Font is missing on label \"{0}\"! Please set default font in the inspector.", GameObject.Name),
-                          GameObject);
-            }
+            // Without a font of its own the label starts in the UI's default font (labels made in code get
+            // theirs right after they are added, which replaces it).
             labelController.InitialFont ??= Font ?? ResolvedFont;
             size = RectTransform.Rect.Size;
             if (fitToTransform)

@@ -1,19 +1,17 @@
 using Slingway.Engine.UI.Typography;
-using Slingway.Framework.Modules;
 
 namespace Slingway.Framework.Localization;
 
-/// <summary>Registers the localization service with <see cref="Core"/>; called by the composition root before start-up.</summary>
+/// <summary>Set-up the composition root does for localized text (the service itself comes with the framework defaults).</summary>
 public static class LocalizationServices
 {
-    /// <param name="fontLoader">How font resource paths become fonts (the windowed host's drawable fonts, e.g.
-    /// <c>path =&gt; engine.Resources.Load&lt;IFont&gt;(path)</c>); null keeps metrics-only fonts.</param>
-    public static LocalizationService AddDefaults(Func<string, IFont?>? fontLoader = null)
+    /// <summary>
+    /// Makes fonts load through <paramref name="fontLoader"/> (in a window: <c>path =&gt; engine.Resources.Load&lt;IFont&gt;(path)</c>,
+    /// so they can be drawn) and sets the fallback font to the configured default font.
+    /// </summary>
+    public static void UseFonts(Func<string, IFont?> fontLoader)
     {
-        if (fontLoader != null) FontsConfig.FontLoader = fontLoader;
-        FontUtility.DefaultFont ??= FontsConfig.Instance.GetFont(null);
-        var service = new LocalizationService();
-        Core.AddService(service);
-        return service;
+        FontsConfig.FontLoader = fontLoader;
+        FontUtility.DefaultFont = FontsConfig.Instance.GetFont(null);
     }
 }

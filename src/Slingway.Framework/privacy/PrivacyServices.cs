@@ -4,15 +4,14 @@ using Slingway.Framework.Modules;
 
 namespace Slingway.Framework.Privacy;
 
-/// <summary>Registers consent, its stores and views, and the in-game privacy notice with <see cref="Core"/>.</summary>
+/// <summary>Set-up the composition root does for the privacy notice (consent itself comes with the framework defaults).</summary>
 public static class PrivacyServices
 {
-    public static ConsentService AddDefaults(GameEngine engine, IUrlOpener urlOpener)
+    /// <summary>Registers the in-game privacy notice with <see cref="Core"/>; call before <see cref="Core.Initialize"/>.</summary>
+    public static PrivacyPolicyPopup AddPopup(GameEngine engine, IUrlOpener urlOpener)
     {
-        ConsentService.RegisterDefaults(Core.Types);
-        Core.AddService(new PrivacyPolicyPopup(engine, urlOpener));
-        var service = new ConsentService();
-        Core.AddService(service);
-        return service;
+        var popup = new PrivacyPolicyPopup(engine, urlOpener);
+        Core.AddService(popup);
+        return popup;
     }
 }

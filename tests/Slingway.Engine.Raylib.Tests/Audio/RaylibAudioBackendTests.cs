@@ -67,8 +67,21 @@ public sealed class RaylibAudioBackendTests
             backend.StopVoice(d);
             Assert.False(backend.IsVoicePlaying(d));
 
+            // Encoded data goes through the device's own decoder.
+            var wav = WavCodec.Encode(beep);
+            var encoded = AudioClip.FromEncoded("encoded", wav, ".wav", beep.SampleFrames, 1, beep.Frequency);
+            int e = backend.StartVoice(encoded, 1f, Slow);
+            Assert.True(backend.IsVoicePlaying(e));
+            backend.StopVoice(e);
+
             backend.Release(Long);
             Assert.Empty(warnings);
+
+            // Data the decoder cannot read stays silent, with one warning for the clip.
+            var garbage = AudioClip.FromEncoded("garbage", [1, 2, 3, 4, 5, 6, 7, 8], ".ogg", 100, 1, 22050);
+            Assert.Equal(-1, backend.StartVoice(garbage, 1f, 1f));
+            Assert.Equal(-1, backend.StartVoice(garbage, 1f, 1f));
+            Assert.Single(warnings, w => w.Contains("'garbage'", StringComparison.Ordinal));
         }
         finally
         {

@@ -82,6 +82,47 @@ public sealed class RaylibUiPassTests
         script.Release();
         window.Host.Run(2);
         Assert.Equal(1, clicks);
+
+        // Drawing a steady UI through raylib allocates nothing.
+        var pass = engine.Services.Get<RaylibUiPass>();
+        engine.UI.Draw(pass.Renderer);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 5; i++) engine.UI.Draw(pass.Renderer);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [WindowFact]
+    public void RawImage_ShowsARenderTextureTheRightWayUp()
+    {
+        using var window = new WindowedScene(Width, Height);
+        var engine = window.Engine;
+        window.AddCamera(new Vector3(0, 0, -5), Vector3.Zero, EngineColor.Black);
+        var target = new Slingway.Engine.Rendering.RenderTexture(128, 128);
+        var offscreen = window.AddCamera(new Vector3(50, 0, -5), new Vector3(50, 0, 0), EngineColor.Green, depth: -1);
+        offscreen.TargetTexture = target;
+        window.AddCube(new Vector3(50, 1.2f, 0), EngineColor.Red, 1f);   // above the middle of the offscreen view
+
+        var canvasObject = engine.CreateObject("Canvas");
+        canvasObject.AddComponent<RectTransform>();
+        canvasObject.AddComponent<CanvasScaler>();
+        canvasObject.AddComponent<Canvas>();
+        var preview = engine.CreateObject("Preview", canvasObject.Transform);
+        preview.AddComponent<RectTransform>().SizeDelta = new Vector2(300, 300);
+        preview.AddComponent<RawImage>().Texture = target;
+
+        var shot = window.Render(3);
+        var box = preview.GetComponent<RectTransform>()!.GetWindowRect(Height);
+        int upperRed = 0, lowerRed = 0, green = 0;
+        for (int y = (int)box.YMin + 2; y < (int)box.YMax - 2; y++)
+        for (int x = (int)box.XMin + 2; x < (int)box.XMax - 2; x++)
+        {
+            var c = shot[x, y];
+            if (c.R > 0.7f && c.G < 0.3f) { if (y < box.Center.Y) upperRed++; else lowerRed++; }
+            else if (c.G > 0.7f && c.R < 0.3f) green++;
+        }
+        Assert.True(green > 0, "the render texture is not shown");
+        Assert.True(upperRed > 100, $"the cube is missing from the upper half ({upperRed} red pixels)");
+        Assert.Equal(0, lowerRed);
     }
 
     private static UiRect Round(UiRect r) => new(MathF.Round(r.X, 1), MathF.Round(r.Y, 1), MathF.Round(r.Width, 1), MathF.Round(r.Height, 1));

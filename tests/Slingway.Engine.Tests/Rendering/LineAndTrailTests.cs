@@ -1,4 +1,5 @@
 using System.Numerics;
+using Slingway.Engine.Animation;
 using Slingway.Engine.Rendering;
 
 namespace Slingway.Engine.Tests.Rendering;
@@ -44,6 +45,40 @@ public class LineAndTrailTests
         Assert.Equal(0.5f, line.SharedMaterial.MainTextureOffset.X, 2);
         var mesh = s.Collect()[0].Opaque.Single().Mesh;   // its material is opaque
         Assert.Equal(10f, mesh.Vertices[0].Z, 4);
+    }
+
+    [Fact]
+    public void Line_WidthCurveAndGradient_WinOverStartAndEnd()
+    {
+        using var s = new RenderTestScene();
+        var line = s.Engine.CreateObject("line").AddComponent<LineRenderer>();
+        line.SetPositions([new Vector3(-2, 0, 10), new Vector3(0, 0, 10), new Vector3(2, 0, 10)]);
+        line.WidthCurve = AnimationCurve.Linear(0f, 0f, 1f, 2f);
+        line.WidthMultiplier = 0.5f;
+        line.ColorGradient = new Gradient([new GradientColorKey(Color.Green, 0f), new GradientColorKey(Color.Red, 1f)], [new GradientAlphaKey(1f, 0f)]);
+        var mesh = s.Collect()[0].Blended.Single().Mesh;
+        Assert.Equal(0f, Vector3.Distance(mesh.Vertices[0], mesh.Vertices[1]), 4);
+        Assert.Equal(0.5f, Vector3.Distance(mesh.Vertices[2], mesh.Vertices[3]), 4);
+        Assert.Equal(Color.Green, mesh.Colors[0]);
+        Assert.Equal(Color.Red, mesh.Colors[5]);
+    }
+
+    [Fact]
+    public void Line_AlignedToItsTransform_LiesFlat_WhateverTheCamera()
+    {
+        using var s = new RenderTestScene();
+        s.Camera.Transform.Position = new Vector3(0, 5, -5);
+        s.Camera.Transform.LookAt(new Vector3(0, 0, 10));
+        var go = s.Engine.CreateObject("hint");
+        go.Transform.LookAt(new Vector3(0, -1, 0));   // forward points down into the road
+        var line = go.AddComponent<LineRenderer>();
+        line.Alignment = LineAlignment.TransformZ;
+        line.SetPositions([new Vector3(0, 0, 5), new Vector3(0, 0, 15)]);
+        var mesh = s.Collect()[0].Blended.Single().Mesh;
+        foreach (var v in mesh.Vertices) Assert.Equal(0f, v.Y, 4);   // on the road, not tilted towards the camera
+        Assert.Equal(1f, MathF.Abs(mesh.Vertices[0].X - mesh.Vertices[1].X), 4);
+        var i = mesh.Indices; var p = mesh.Vertices;
+        Assert.True(Vector3.Cross(p[i[1]] - p[i[0]], p[i[2]] - p[i[0]]).Y > 0f);   // facing up, out of the road
     }
 
     [Fact]

@@ -232,6 +232,33 @@ public class TweenTests
     }
 
     [Fact]
+    public void Callbacks_MayKillTheirTweenOrStartTheNext()
+    {
+        var log = new List<string>();
+        Tween self = default;
+        self = Linear(10f, 1f)
+            .OnUpdate(() => { if (box.X >= 5f) self.Kill(); })
+            .OnComplete(() => log.Add("never"))
+            .OnKill(() => log.Add("killed"));
+        Run(1f);
+        Assert.Equal(["killed"], log);
+        Assert.Equal(5f, box.X, 1e-3f);
+
+        // Chaining: completing one tween starts the next on the same value, which moves from the next frame.
+        var chain = new Box();
+        Tween second = default;
+        tweens.To(() => chain.X, v => chain.X = v, 1f, 0.5f).SetEase(Ease.Linear)
+            .OnComplete(() => second = tweens.To(() => chain.X, v => chain.X = v, 0f, 0.5f).SetEase(Ease.Linear));
+        Run(0.5f);
+        Assert.Equal(1f, chain.X);
+        Assert.True(second.IsActive());
+        Run(0.25f);
+        Assert.Equal(0.5f, chain.X, 1e-3f);
+        Run(0.25f);
+        Assert.Equal(0f, chain.X, 1e-4f);
+    }
+
+    [Fact]
     public void ZeroDurationTween_CompletesOnItsFirstFrame()
     {
         bool done = false;

@@ -105,6 +105,12 @@ public class RectTransformTests
         }
         var text = scene.Rect("label", new Vector2(200, 50), parent: panel.Transform).GameObject.AddComponent<Text>();
         text.Value = "<b>Score</b> 120";
+        var clicks = new List<string>();
+        scene.Button("button", new Vector2(100, 40), new Vector2(0, -100), clicks, parent: panel.Transform);
+        var view = scene.Rect("view", new Vector2(200, 200), parent: panel.Transform);
+        view.GameObject.AddComponent<RectMask>();
+        var scroll = view.GameObject.AddComponent<ScrollRect>();
+        scroll.Content = scene.Rect("content", new Vector2(200, 1000), parent: view.Transform);
         var renderer = new RecordingUiRenderer();
         scene.Host.RunFrames(3);
         scene.Ui.Draw(renderer);
@@ -119,5 +125,16 @@ public class RectTransformTests
         long after = GC.GetAllocatedBytesForCurrentThread();
         Assert.Equal(0, after - before);
         Assert.Equal(version, panel.Transform.Version);
+
+        // Whole frames too, with a gliding scroll view and a hovering pointer.
+        scene.Events.Submit(new Slingway.Engine.UI.Events.PointerSample(0, scene.At(0, -100), false));
+        scene.Host.RunFrames(3);
+        scroll.Velocity = new Vector2(0, 300);
+        scene.Host.Step();
+        before = GC.GetAllocatedBytesForCurrentThread();
+        scene.Host.RunFrames(10);
+        after = GC.GetAllocatedBytesForCurrentThread();
+        Assert.True(scroll.Velocity.Y > 0f);
+        Assert.Equal(0, after - before);
     }
 }

@@ -80,6 +80,14 @@ public class UiDrawTests
         button.GameObject.SetActive(true);
         scene.Tap(scene.At(0, 0));
         Assert.Equal(["b"], clicks);
+
+        // A disabled raycaster keeps the canvas drawn but lets touches through.
+        var raycaster = scene.Canvas.GameObject.AddComponent<GraphicRaycaster>();
+        raycaster.Enabled = false;
+        scene.Tap(scene.At(0, 0));
+        scene.Ui.Draw(renderer);
+        Assert.Single(clicks);
+        Assert.Single(renderer.Shapes);
     }
 
     [Fact]

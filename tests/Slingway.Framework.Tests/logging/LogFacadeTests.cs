@@ -58,6 +58,27 @@ public class LogFacadeTests
     }
 
     [Fact]
+    public void FilteredOutCalls_AllocateNothing()
+    {
+        using var scope = new StaticsScope();
+        Log.AddConfig(new TestOutputConfig { TypeFilter = Severity.Error });
+        void Calls()
+        {
+            Log.InfoFormat("{0} has {1} entries", "table", 42);
+            Log.Warning(static () => "built " + DateTime.Now);
+            Log.Info("constant");
+        }
+        Calls();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+            Calls();
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Empty(scope.Texts);
+    }
+
+    [Fact]
     public void DebugMessage_CollectsLines_AndFlushesThemAsOneEntry()
     {
         using var scope = new StaticsScope();

@@ -99,6 +99,32 @@ public class ThreadUtilityTests
         Assert.Equal(threads * each, ran);
     }
 
+    [Fact]
+    public void DrainingAFrame_AllocatesNothingInSteadyState()
+    {
+        using var scope = new StaticsScope();
+        int ran = 0;
+        Action callback = () => ran++;
+        void QueueBatch() => RunOnWorker(() =>
+        {
+            for (int i = 0; i < 100; i++)
+                ThreadUtility.ExecuteOnMainThread(callback);
+        });
+        QueueBatch();
+        ThreadUtility.InvokeAwaitingCallbacks();
+        QueueBatch();
+        ThreadUtility.InvokeAwaitingCallbacks();
+        QueueBatch();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        ThreadUtility.InvokeAwaitingCallbacks();
+        ThreadUtility.InvokeAwaitingCallbacks();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(300, ran);
+        Assert.Equal(0, allocated);
+    }
+
     public static TheoryData<Action, ThreadRunOutcome, string, string?> Targets => new()
     {
         { () => { }, ThreadRunOutcome.Success, "Success", null },

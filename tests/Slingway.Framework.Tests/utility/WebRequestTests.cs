@@ -72,16 +72,28 @@ public class WebRequestTests
         Assert.Equal((204, true), (response.code, response.success));
     }
 
-    [Fact]
-    public async Task StalledServer_TimesOutWithAClearFailure()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task StalledServer_TimesOutWithAClearFailure(bool stallsMidBody)
     {
         using var scope = new StaticsScope();
         LoopbackHttpServer? holder = null;
-        using var server = holder = new LoopbackHttpServer(context => Task.Delay(Timeout.Infinite, holder!.Stopping));
+        using var server = holder = new LoopbackHttpServer(async context =>
+        {
+            if (stallsMidBody)
+            {
+                context.Response.StatusCode = 200;
+                context.Response.ContentLength64 = 100;
+                await context.Response.OutputStream.WriteAsync(Encoding.ASCII.GetBytes("first part"));
+                await context.Response.OutputStream.FlushAsync();
+            }
+            await Task.Delay(Timeout.Infinite, holder!.Stopping);
+        });
 
         var response = await Send(new WebRequest(server.Url()) { Timeout = 300 });
 
-        Assert.Equal((0, false, "Timed out after 300 ms"), (response.code, response.success, response.message));
+        Assert.Equal((stallsMidBody ? 200 : 0, false, "Timed out after 300 ms"), (response.code, response.success, response.message));
     }
 
     [Fact]

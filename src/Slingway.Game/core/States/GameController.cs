@@ -230,7 +230,8 @@ public sealed class GameController
         controller.RefreshLaunchCounts(userData);
         controller.RefreshPlayedDays(userData);
         controller.IncreaseSessionCount();
-        if (controller.firstLaunch)
+        // A first launch has no installation time yet; one already stored (the first-start flag was lost) is kept.
+        if (controller.firstLaunch && userData.LoadDateTime(InstallationTimeKey) is null)
             controller.ServerInstallationTime = ServerTime.Time;
         // The counters of this start are committed at once, not at the first flush point.
         userData.SaveData();

@@ -10,6 +10,7 @@ namespace Slingway.Game.Core.Utilities;
 /// Copies a live object with its children and components, the way content templates would have built it: the
 /// public fields and settable properties of each component are copied, and references to objects, transforms and
 /// components inside the copied tree point at their copies. Lists and arrays are copied, other values shared.
+/// A property X that has a "SharedX" sibling is a per-object copy made on read, so only the shared value is copied.
 /// The copy is built inactive and activated last, so its Awake sees a complete object.
 /// </summary>
 public static class ObjectCloner
@@ -135,7 +136,8 @@ public static class ObjectCloner
                     members.Add(f);
             foreach (var p in t.GetProperties(flags))
                 if (p.CanRead && p.CanWrite && p.GetIndexParameters().Length == 0
-                    && p.GetSetMethod() is not null && p.GetGetMethod() is not null)
+                    && p.GetSetMethod() is not null && p.GetGetMethod() is not null
+                    && type.GetProperty("Shared" + p.Name, BindingFlags.Public | BindingFlags.Instance) is null)
                     members.Add(p);
         }
         return members.ToArray();

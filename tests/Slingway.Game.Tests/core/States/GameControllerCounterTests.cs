@@ -103,6 +103,19 @@ public class GameControllerCounterTests : RegistryTestBase
     }
 
     [Fact]
+    public void CorruptedFirstStartFlag_KeepsTheStoredInstallationTime()
+    {
+        Launch(new DateTime(2021, 3, 7));
+        Store.SetString(GameController.FirstTimeInitialisedKey, "yes");
+        var controller = Launch(new DateTime(2021, 5, 1));
+
+        Assert.True(controller.IsFirstLaunch);
+        Assert.Equal(new DateTime(2021, 3, 7), controller.ServerInstallationTime);
+        Assert.Equal(2, controller.LaunchCount);
+        Assert.Contains(Logged, l => l.Contains(GameController.FirstTimeInitialisedKey));
+    }
+
+    [Fact]
     public void InstallationTime_IsNotStoredAfterTheFirstLaunch_WhenMissing()
     {
         Launch(new DateTime(2021, 3, 7));

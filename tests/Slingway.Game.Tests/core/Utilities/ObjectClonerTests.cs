@@ -1,0 +1,54 @@
+using System.Numerics;
+using Slingway.Engine;
+using Slingway.Engine.Rendering;
+using Slingway.Game.Core.Utilities;
+
+namespace Slingway.Game.Tests.Core.Utilities;
+
+public class ObjectClonerTests : EngineTestBase
+{
+    [Fact]
+    public void Copy_KeepsTheTreeAndValues_RemapsInnerReferences_AndSharesMaterials()
+    {
+        var material = new Material("road");
+        var original = Engine.CreateObject("Coin");
+        original.Layer = 7;
+        original.Tag = "Pickup";
+        original.Transform.LocalScale = new Vector3(2, 2, 2);
+        var child = Engine.CreateObject("Glow", original.Transform);
+        child.SetActive(false);
+        child.Transform.LocalPosition = new Vector3(0, 1, 0);
+        var renderer = child.AddComponent<MeshRenderer>();
+        renderer.SharedMaterial = material;
+        var holder = original.AddComponent<Holder>();
+        holder.glow = child.Transform;
+        holder.outside = Engine.CreateObject("World").Transform;
+        holder.points = [1, 2];
+        holder.Enabled = false;
+
+        var copy = ObjectCloner.Clone(original, null);
+
+        Assert.Equal(("Coin", 7, "Pickup"), (copy.Name, copy.Layer, copy.Tag));
+        Assert.Equal(new Vector3(2, 2, 2), copy.Transform.LocalScale);
+        var copiedChild = copy.Transform.GetChild(0).GameObject;
+        Assert.False(copiedChild.ActiveSelf);
+        Assert.Equal(new Vector3(0, 1, 0), copiedChild.Transform.LocalPosition);
+
+        var copiedHolder = copy.GetComponent<Holder>()!;
+        Assert.False(copiedHolder.Enabled);
+        Assert.Same(copiedChild.Transform, copiedHolder.glow);
+        Assert.Same(holder.outside, copiedHolder.outside);
+        Assert.Equal([1, 2], copiedHolder.points);
+        Assert.NotSame(holder.points, copiedHolder.points);
+
+        Assert.Same(material, copiedChild.GetComponent<MeshRenderer>()!.SharedMaterial);
+        Assert.Same(material, renderer.SharedMaterial); // the original did not get a copy of its own
+    }
+
+    public sealed class Holder : Component
+    {
+        public Transform? glow;
+        public Transform? outside;
+        public int[] points = [];
+    }
+}
