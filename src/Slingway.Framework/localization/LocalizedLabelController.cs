@@ -74,7 +74,7 @@ public sealed partial class LocalizedLabelController : ILanguageChangeObserver
     public float PreferredWidth { get; private set; }
     public float PreferredHeight { get; private set; }
     public bool IsDirty => isDirty;
-    public string localeKey => localizedStringKey;
+    public string LocaleKey => localizedStringKey;
 
     /// <summary>The label's own font, used whenever it can show the text.</summary>
     public IFont? InitialFont
