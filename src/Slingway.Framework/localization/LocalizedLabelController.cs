@@ -83,6 +83,9 @@ public sealed partial class LocalizedLabelController : ILanguageChangeObserver
         set { initialFont = value; MarkDirtyAndUpdate(); }
     }
 
+    /// <summary>Replaces the label's own font without rebuilding (the label is resolving its font during a rebuild).</summary>
+    public void AdoptInitialFont(IFont font) => initialFont = font;
+
     /// <summary>Stored only; the controller never asks the label to reorder on its own.</summary>
     public bool AlwaysApplyBiDi
     {
