@@ -74,7 +74,7 @@ public sealed partial class LocalizedLabelController : ILanguageChangeObserver
     public float PreferredWidth { get; private set; }
     public float PreferredHeight { get; private set; }
     public bool IsDirty => isDirty;
-    public string localeKey => localizedStringKey;
+    public string LocaleKey => localizedStringKey;
 
     /// <summary>The label's own font, used whenever it can show the text.</summary>
     public IFont? InitialFont
@@ -82,6 +82,9 @@ public sealed partial class LocalizedLabelController : ILanguageChangeObserver
         get => initialFont;
         set { initialFont = value; MarkDirtyAndUpdate(); }
     }
+
+    /// <summary>Replaces the label's own font without rebuilding (the label is resolving its font during a rebuild).</summary>
+    public void AdoptInitialFont(IFont font) => initialFont = font;
 
     /// <summary>Stored only; the controller never asks the label to reorder on its own.</summary>
     public bool AlwaysApplyBiDi
