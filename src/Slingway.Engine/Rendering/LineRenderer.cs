@@ -1,10 +1,12 @@
 using System.Numerics;
+using Slingway.Engine.Animation;
 
 namespace Slingway.Engine.Rendering;
 
 /// <summary>
 /// A camera-facing strip through a list of points, its width and colour running from the start values to the end
-/// values. <see cref="TextureScrollSpeed"/> moves the material's texture offset along the line every frame (wrapped
+/// values, or following <see cref="WidthCurve"/> (× <see cref="WidthMultiplier"/>) and <see cref="ColorGradient"/>
+/// over the line's length (0..1) when those are set. <see cref="TextureScrollSpeed"/> moves the material's texture offset along the line every frame (wrapped
 /// to [0, 1)), for arrows and flowing hints.
 /// </summary>
 public sealed class LineRenderer : Renderer, ISimulated
@@ -41,6 +43,8 @@ public sealed class LineRenderer : Renderer, ISimulated
     public float WidthMultiplier { get; set; } = 1f;
     public Color StartColor { get; set; } = Color.White;
     public Color EndColor { get; set; } = Color.White;
+    public AnimationCurve? WidthCurve { get; set; }
+    public Gradient? ColorGradient { get; set; }
     public LineTextureMode TextureMode { get; set; }
     public Vector2 TextureScrollSpeed { get; set; }
 
@@ -58,9 +62,9 @@ public sealed class LineRenderer : Renderer, ISimulated
     }
 
     /// <summary>Width at a fraction 0..1 along the line.</summary>
-    public float WidthAt(float t) => Mathf.Lerp(StartWidth, EndWidth, t) * WidthMultiplier;
+    public float WidthAt(float t) => (WidthCurve?.Evaluate(t) ?? Mathf.Lerp(StartWidth, EndWidth, t)) * WidthMultiplier;
 
-    public Color ColorAt(float t) => Color.Lerp(StartColor, EndColor, t);
+    public Color ColorAt(float t) => ColorGradient?.Evaluate(t) ?? Color.Lerp(StartColor, EndColor, t);
 
     void ISimulated.Simulate(float deltaTime, float unscaledDeltaTime)
     {

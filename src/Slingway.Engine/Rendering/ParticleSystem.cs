@@ -1,4 +1,5 @@
 using System.Numerics;
+using Slingway.Engine.Animation;
 using Slingway.Engine.Diagnostics;
 
 namespace Slingway.Engine.Rendering;
@@ -74,8 +75,10 @@ public sealed class ParticleSystem : Renderer, ISimulated
     public float ShapeAngle { get; set; } = 25f;
     public float ShapeRadius { get; set; } = 1f;
 
-    // ---- over lifetime (multipliers from birth to death) -----------------------------------------------------------
+    // ---- over lifetime (multipliers from birth to death; a gradient or curve, when set, wins over start/end) --------
     public bool ColorOverLifetime { get; set; }
+    public Gradient? ColorOverLifetimeGradient { get; set; }
+    public AnimationCurve? SizeOverLifetimeCurve { get; set; }
     public Color ColorOverLifetimeStart { get; set; } = Color.White;
     public Color ColorOverLifetimeEnd { get; set; } = Color.White.WithAlpha(0f);
     public bool SizeOverLifetime { get; set; }
@@ -142,6 +145,7 @@ public sealed class ParticleSystem : Renderer, ISimulated
 
     protected override void Awake()
     {
+        base.Awake();
         if (pool.Length < maxParticles) Array.Resize(ref pool, maxParticles);
     }
 
@@ -302,8 +306,8 @@ public sealed class ParticleSystem : Renderer, ISimulated
         {
             ref readonly var p = ref pool[i];
             float t = p.Age / p.Lifetime;
-            float size = p.Size * (SizeOverLifetime ? Mathf.Lerp(SizeOverLifetimeStart, SizeOverLifetimeEnd, t) : 1f);
-            var color = ColorOverLifetime ? p.Color * Color.Lerp(ColorOverLifetimeStart, ColorOverLifetimeEnd, t) : p.Color;
+            float size = p.Size * (SizeOverLifetime ? SizeOverLifetimeCurve?.Evaluate(t) ?? Mathf.Lerp(SizeOverLifetimeStart, SizeOverLifetimeEnd, t) : 1f);
+            var color = ColorOverLifetime ? p.Color * (ColorOverLifetimeGradient?.Evaluate(t) ?? Color.Lerp(ColorOverLifetimeStart, ColorOverLifetimeEnd, t)) : p.Color;
             var c = local ? Vector3.Transform(p.Position, toWorld) : p.Position;
             var r = right * (size * 0.5f);
             var u = up * (size * 0.5f);

@@ -1,3 +1,5 @@
+using Slingway.Engine.Diagnostics;
+
 namespace Slingway.Engine.Rendering;
 
 /// <summary>
@@ -30,6 +32,34 @@ public abstract class Renderer : Component
             return own;
         }
         set { shared = value; own = value; }
+    }
+
+    /// <summary>
+    /// A material resource (content/&lt;path&gt;.json, see <see cref="MaterialDefinition"/>) to use as the shared material;
+    /// for data files. It loads when the component wakes up; a missing one is logged and leaves the material as it was.
+    /// </summary>
+    public string? MaterialPath
+    {
+        get => materialPath;
+        set { materialPath = value; if (awake) LoadMaterialPath(); }
+    }
+
+    private string? materialPath;
+    private bool awake;
+
+    protected override void Awake()
+    {
+        awake = true;
+        LoadMaterialPath();
+    }
+
+    private void LoadMaterialPath()
+    {
+        if (string.IsNullOrEmpty(materialPath)) return;
+        _ = Engine.Rendering;   // registers the material loader
+        var loaded = Engine.Resources.Load<Material>(materialPath);
+        if (loaded is null) EngineLog.Error($"{GetType().Name} on '{Name}': material '{materialPath}' not found or unreadable.");
+        else SharedMaterial = loaded;
     }
 
     /// <summary>False skips the renderer without disabling the component.</summary>

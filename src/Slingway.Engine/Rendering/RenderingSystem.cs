@@ -75,10 +75,54 @@ public sealed class RenderingSystem : EngineSystem
             return file is null ? null : ObjMeshReader.Read(File.ReadAllText(file), path);
         });
         Engine.Resources.RegisterLoader<Texture>(static (store, path) => FileTexture.Load(store, path));
+        Engine.Resources.RegisterLoader<Material>(static (store, path) => store.LoadJson<MaterialDefinition>(path)?.Create(store, path));
     }
 
     /// <summary>Makes sure the resource loaders for meshes and textures are registered.</summary>
     internal void EnsureLoaders() { }
+
+    // ---- temporary render textures ------------------------------------------------------------------------------
+
+    private readonly List<RenderTexture> freeTemporaries = [];
+    private readonly List<RenderTexture> usedTemporaries = [];
+
+    /// <summary>A render texture from this engine's pool (one of that size and depth handed back earlier, or a new one).</summary>
+    public RenderTexture GetTemporaryTexture(int width, int height, int depthBits = 24)
+    {
+        for (int i = 0; i < freeTemporaries.Count; i++)
+        {
+            var t = freeTemporaries[i];
+            if (t.Width == Math.Max(1, width) && t.Height == Math.Max(1, height) && t.DepthBits == depthBits)
+            {
+                freeTemporaries.RemoveAt(i);
+                usedTemporaries.Add(t);
+                return t;
+            }
+        }
+        var created = new RenderTexture(width, height, depthBits, "Temporary");
+        usedTemporaries.Add(created);
+        return created;
+    }
+
+    /// <summary>Hands a texture from <see cref="GetTemporaryTexture"/> back to the pool; others are ignored (logged).</summary>
+    public void ReleaseTemporaryTexture(RenderTexture? texture)
+    {
+        if (texture is null) return;
+        if (!usedTemporaries.Remove(texture))
+        {
+            EngineLog.Warning($"{texture} is not a temporary texture in use; not pooled.");
+            return;
+        }
+        freeTemporaries.Add(texture);
+    }
+
+    protected override void Shutdown()
+    {
+        foreach (var t in freeTemporaries) t.Release();
+        foreach (var t in usedTemporaries) t.Release();
+        freeTemporaries.Clear();
+        usedTemporaries.Clear();
+    }
 
     // ---- passes ----------------------------------------------------------------------------------------------
 

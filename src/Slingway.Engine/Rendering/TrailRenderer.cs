@@ -1,11 +1,13 @@
 using System.Numerics;
+using Slingway.Engine.Animation;
 
 namespace Slingway.Engine.Rendering;
 
 /// <summary>
 /// A fading strip behind a moving object: a point is dropped each time the object has moved
 /// <see cref="MinVertexDistance"/>, and points older than <see cref="Time"/> seconds (scaled time) fall off.
-/// Width and colour go from the start values at the object to the end values at the oldest point.
+/// Width and colour go from the start values at the object to the end values at the oldest point, or follow
+/// <see cref="WidthCurve"/> and <see cref="ColorGradient"/> over the points' age (0 new, 1 about to fall off).
 /// </summary>
 public sealed class TrailRenderer : Renderer, ISimulated
 {
@@ -25,6 +27,8 @@ public sealed class TrailRenderer : Renderer, ISimulated
     public float EndWidth { get; set; }
     public Color StartColor { get; set; } = Color.White;
     public Color EndColor { get; set; } = Color.White.WithAlpha(0f);
+    public AnimationCurve? WidthCurve { get; set; }
+    public Gradient? ColorGradient { get; set; }
     public bool Emitting { get; set; } = true;
     public LineTextureMode TextureMode { get; set; }
 
@@ -107,8 +111,8 @@ public sealed class TrailRenderer : Renderer, ISimulated
         for (int k = 0; k < n; k++)
         {
             float age = fractions[k];
-            widths[k] = Mathf.Lerp(StartWidth, EndWidth, age);
-            colors[k] = Color.Lerp(StartColor, EndColor, age);
+            widths[k] = WidthCurve?.Evaluate(age) ?? Mathf.Lerp(StartWidth, EndWidth, age);
+            colors[k] = ColorGradient?.Evaluate(age) ?? Color.Lerp(StartColor, EndColor, age);
         }
         var mesh = meshes.Get(viewIndex);
         RibbonBuilder.Build(mesh, scratch.AsSpan(0, n), widths, colors, fractions, TextureMode, collector.CameraPosition);

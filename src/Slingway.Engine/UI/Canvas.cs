@@ -7,7 +7,9 @@ namespace Slingway.Engine.UI;
 /// Canvases draw in ascending <see cref="SortOrder"/>, canvases of equal order in the order they were enabled;
 /// inside a canvas, objects draw in hierarchy order (a parent before its children, earlier siblings first), so
 /// later ones are on top and receive pointer events first. A canvas below another canvas draws in place as part
-/// of the outer one. Disabling a canvas hides its tree and takes it out of pointer routing.
+/// of the outer one, unless it sets <see cref="OverrideSorting"/>: then it is drawn (and hit) by its own
+/// <see cref="SortOrder"/> among all canvases, still inheriting the fade, masks and blocking of the objects above it.
+/// Disabling a canvas hides its tree and takes it out of pointer routing.
 /// </remarks>
 public sealed class Canvas : Component
 {
@@ -15,6 +17,9 @@ public sealed class Canvas : Component
     internal long EnableSequence;
 
     public int SortOrder { get; set; }
+
+    /// <summary>For a canvas inside another: draw by its own sort order instead of in place.</summary>
+    public bool OverrideSorting { get; set; }
 
     /// <summary>Window pixels per canvas unit, from the canvas scaler (1 without one).</summary>
     public float ScaleFactor { get; private set; } = 1f;

@@ -102,7 +102,8 @@ public class Text : Graphic
     /// <summary>The font actually used: this label's, else the UI system's default.</summary>
     public IFont ResolvedFont => Font ?? UiSystem.For(Engine).DefaultFont;
 
-    /// <summary>The laid-out glyphs (characters and inline sprites, not tags or line breaks), in source order.</summary>
+    /// <summary>The laid-out glyphs (characters and inline sprites, not tags or line breaks), in source order; positions
+    /// are relative to the rectangle's top-left corner, y down, in local units.</summary>
     public IReadOnlyList<TextGlyph> Glyphs { get { EnsureLayout(); return layout.Glyphs; } }
 
     public IReadOnlyList<TextLine> Lines { get { EnsureLayout(); return layout.Lines; } }

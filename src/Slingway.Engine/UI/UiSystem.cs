@@ -119,15 +119,57 @@ public sealed class UiSystem : EngineSystem
         laidOutWidth = WindowWidth;
         laidOutHeight = WindowHeight;
         foreach (var canvas in canvases)
+            if (canvas.IsActiveAndEnabled && canvas.IsRoot) canvas.PlaceOverWindow(w, h);
+        foreach (var canvas in canvases)
         {
-            if (!canvas.IsActiveAndEnabled || !canvas.IsRoot) continue;
-            canvas.PlaceOverWindow(w, h);
-            bool hits = canvas.GameObject.GetComponent<GraphicRaycaster>() is not { Enabled: false };
-            Walk(canvas.Transform, new WalkState(1f, hits, default, false), isRoot: true);
+            if (!canvas.IsActiveAndEnabled) continue;
+            if (canvas.IsRoot)
+            {
+                bool hits = canvas.GameObject.GetComponent<GraphicRaycaster>() is not { Enabled: false };
+                Walk(canvas.Transform, new WalkState(1f, hits, default, false), isRoot: true, sortingRoot: canvas);
+            }
+            else if (canvas.OverrideSorting && Inherited(canvas, out var state))
+            {
+                Walk(canvas.Transform, state, isRoot: false, sortingRoot: canvas);
+            }
         }
     }
 
-    private void Walk(Transform t, WalkState state, bool isRoot)
+    /// <summary>What a canvas drawn by its own order takes from the objects above it; false when one of them hides it.</summary>
+    private bool Inherited(Canvas canvas, out WalkState state)
+    {
+        float alpha = 1f;
+        bool blocks = true, hasClip = false, groupsDone = false;
+        UiRect clip = default;
+        for (var t = canvas.Transform.Parent; t is not null; t = t.Parent)
+        {
+            var go = t.GameObject;
+            bool atRoot = false;
+            if (go.GetComponent<Canvas>() is { } outer)
+            {
+                if (!outer.Enabled) { state = default; return false; }
+                atRoot = outer.IsRoot;
+                if (atRoot && go.GetComponent<GraphicRaycaster>() is { Enabled: false }) blocks = false;
+            }
+            if (!groupsDone && go.GetComponent<CanvasGroup>() is { Enabled: true } group)
+            {
+                alpha *= group.Alpha;
+                blocks &= group.BlocksRaycasts;
+                groupsDone = group.IgnoreParentGroups;
+            }
+            if (go.GetComponent<RectMask>() is { Enabled: true } && go.GetComponent<RectTransform>() is { } rt)
+            {
+                var bounds = rt.GetWindowRect(WindowHeight);
+                clip = hasClip ? clip.Intersect(bounds) : bounds;
+                hasClip = true;
+            }
+            if (atRoot) break;
+        }
+        state = new WalkState(alpha, blocks, clip, hasClip);
+        return true;
+    }
+
+    private void Walk(Transform t, WalkState state, bool isRoot, Canvas? sortingRoot = null)
     {
         var go = t.GameObject;
         if (!go.ActiveSelf) return;
@@ -138,7 +180,8 @@ public sealed class UiSystem : EngineSystem
             if (go.GetComponent<Layout.ContentSizeFitter>() is { Enabled: true } fitter) fitter.Fit(rt);
             rt.Refresh();
             var nested = go.GetComponent<Canvas>();
-            if (nested is not null && !nested.Enabled) return;
+            // A nested canvas with its own sort order is drawn in its own turn.
+            if (nested is not null && !ReferenceEquals(nested, sortingRoot) && (!nested.Enabled || nested.OverrideSorting)) return;
         }
 
         var group = go.GetComponent<CanvasGroup>();
@@ -190,6 +233,8 @@ public sealed class UiSystem : EngineSystem
             }
             if (item.HasClip && item.Clip.IsEmpty) continue;
             var g = item.Graphic;
+            // Destroys and scene loads at the end of the frame come after the layout that recorded this list.
+            if (!g.IsActiveAndEnabled) continue;
             var c = g.Color * g.TintColor;
             c = c with { A = c.A * item.Alpha };
             if (c.A <= 0f) continue;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Slingway.Engine.Animation;
 using Slingway.Engine.Rendering;
 
 namespace Slingway.Engine.Tests.Rendering;
@@ -44,6 +45,22 @@ public class LineAndTrailTests
         Assert.Equal(0.5f, line.SharedMaterial.MainTextureOffset.X, 2);
         var mesh = s.Collect()[0].Opaque.Single().Mesh;   // its material is opaque
         Assert.Equal(10f, mesh.Vertices[0].Z, 4);
+    }
+
+    [Fact]
+    public void Line_WidthCurveAndGradient_WinOverStartAndEnd()
+    {
+        using var s = new RenderTestScene();
+        var line = s.Engine.CreateObject("line").AddComponent<LineRenderer>();
+        line.SetPositions([new Vector3(-2, 0, 10), new Vector3(0, 0, 10), new Vector3(2, 0, 10)]);
+        line.WidthCurve = AnimationCurve.Linear(0f, 0f, 1f, 2f);
+        line.WidthMultiplier = 0.5f;
+        line.ColorGradient = new Gradient([new GradientColorKey(Color.Green, 0f), new GradientColorKey(Color.Red, 1f)], [new GradientAlphaKey(1f, 0f)]);
+        var mesh = s.Collect()[0].Blended.Single().Mesh;
+        Assert.Equal(0f, Vector3.Distance(mesh.Vertices[0], mesh.Vertices[1]), 4);
+        Assert.Equal(0.5f, Vector3.Distance(mesh.Vertices[2], mesh.Vertices[3]), 4);
+        Assert.Equal(Color.Green, mesh.Colors[0]);
+        Assert.Equal(Color.Red, mesh.Colors[5]);
     }
 
     [Fact]

@@ -32,6 +32,52 @@ public sealed class RenderResourcesTests : IDisposable
     }
 
     [Fact]
+    public void Materials_LoadFromData_AndRenderersPickThemUpByPath()
+    {
+        Directory.CreateDirectory(Path.Combine(root, "Materials"));
+        File.WriteAllText(Path.Combine(root, "Materials", "Glow.json"), """
+            // additive sparks
+            { "color": "#ff8000", "blendMode": "Additive", "lit": false, "mainTextureScale": [2, 3],
+              "floats": { "_Speed": 4 }, "colors": { "_TintColor": [1, 1, 1, 0.5] }, "mainTexture": "Textures/Missing" }
+            """);
+        File.WriteAllText(Path.Combine(root, "Materials", "Broken.json"), "{ \"color\": 12 ");
+
+        using var host = new HeadlessHost(root);
+        var go = host.Engine.CreateObject("fx");
+        go.AddComponent<MeshFilter>().Primitive = "Quad";
+        var renderer = go.AddComponent<MeshRenderer>();
+        renderer.MaterialPath = "Materials/Glow";
+        var m = renderer.SharedMaterial!;
+        Assert.Equal(BlendMode.Additive, m.BlendMode);
+        Assert.False(m.Lit);
+        Assert.Equal(Color.FromHex("#ff8000"), m.Color);
+        Assert.Equal(0.5f, m.TintColor.A);
+        Assert.Equal(4f, m.GetFloat("_Speed"));
+        Assert.Equal(new System.Numerics.Vector2(2, 3), m.MainTextureScale);
+        Assert.Null(m.MainTexture);                       // missing texture: logged, drawn untextured
+        Assert.Same(m, host.Engine.Resources.Load<Material>("Materials/Glow"));   // loaded once, shared
+
+        renderer.MaterialPath = "Materials/Broken";       // malformed: logged, the material stays
+        Assert.Same(m, renderer.SharedMaterial);
+    }
+
+    [Fact]
+    public void TemporaryTextures_AreReusedBySize_AndReleasedWithTheEngine()
+    {
+        var host = new HeadlessHost(root);
+        var rendering = host.Engine.Rendering;
+        var a = rendering.GetTemporaryTexture(256, 256, 0);
+        var b = rendering.GetTemporaryTexture(256, 256, 0);
+        Assert.NotSame(a, b);
+        rendering.ReleaseTemporaryTexture(a);
+        Assert.Same(a, rendering.GetTemporaryTexture(256, 256, 0));
+        Assert.NotSame(a, rendering.GetTemporaryTexture(128, 256, 0));
+        rendering.ReleaseTemporaryTexture(new RenderTexture(4, 4));   // not from the pool: ignored
+        host.Dispose();
+        Assert.True(a.IsReleased && b.IsReleased);
+    }
+
+    [Fact]
     public void UnknownPrimitiveNames_AreLoggedAndLeaveNoMesh()
     {
         using var host = new HeadlessHost(root);

@@ -11,9 +11,11 @@ namespace Slingway.Engine.UI.Events;
 /// nearest object at or above it that has an enabled handler for that event, so a button inside a scroll view takes
 /// presses and clicks while the scroll view, having the drag handlers, takes the drag. A target without any handler
 /// still swallows the event: blockers are plain images.</para>
-/// <para>A press becomes a drag once the pointer has moved <see cref="DragThreshold"/> pixels from where it went down;
-/// from then the pressed object gets its up event and no click. A click needs the release over the object that took
-/// the press.</para>
+/// <para>A press becomes a drag once the pointer has moved <see cref="DragThreshold"/> pixels from where it went down.
+/// When the drag goes to another object (a scroll view around a button), the pressed object gets its up event then
+/// and no click. A click needs the release over the object that took the press.</para>
+/// <para>The UI system adds one to its engine; reach it with <c>engine.EventSystem</c>. It runs after the input system
+/// at the start of the frame, so <see cref="IsPointerOverUI(int)"/> is current when components update.</para>
 /// </remarks>
 public sealed class EventSystem : EngineSystem
 {

@@ -46,6 +46,35 @@ public class EventSystemTests
     }
 
     [Fact]
+    public void NestedCanvasWithItsOwnOrder_DrawsAndRoutesAboveLaterSiblings()
+    {
+        using var scene = new UiTestScene();
+        var clicks = new List<string>();
+        var holder = scene.Rect("holder", new Vector2(720, 1280));
+        holder.GameObject.AddComponent<CanvasGroup>().Alpha = 0.5f;
+        var popupObject = scene.Engine.CreateObject("Popup", holder.Transform);
+        popupObject.AddComponent<RectTransform>().Stretch();
+        var popup = popupObject.AddComponent<Canvas>();
+        scene.Button("popupButton", new Vector2(100, 100), Vector2.Zero, clicks, parent: popupObject.Transform);
+        scene.Image("cover", new Vector2(720, 1280));     // after the popup in the hierarchy: on top of it
+
+        scene.Tap(scene.At(0, 0));
+        Assert.Empty(clicks);
+
+        popup.OverrideSorting = true;
+        popup.SortOrder = 10;
+        scene.Tap(scene.At(0, 0));
+        Assert.Equal(["popupButton"], clicks);
+        var renderer = new RecordingUiRenderer();
+        scene.Ui.Draw(renderer);
+        Assert.Equal(0.5f, renderer.Shapes[^1].Tint.A, 4);    // drawn last, still faded by the group above it
+
+        popup.Enabled = false;
+        scene.Tap(scene.At(0, 0));
+        Assert.Single(clicks);
+    }
+
+    [Fact]
     public void BlockingGroupStopsTheTouch_NonBlockingGroupLetsItThrough()
     {
         using var scene = new UiTestScene();
