@@ -123,6 +123,14 @@ public sealed class RaylibHost : IDisposable
         if (Engine.QuitRequested) return false;
 
         ReadWindowState();
+        if (wasMinimized && manualClock is null)
+        {
+            // Nothing is visible: the game waits, as a phone app does in the background, and the first frame back
+            // sees a capped frame time.
+            Raylib_cs.Raylib.PollInputEvents();
+            Raylib_cs.Raylib.WaitTime(0.05);
+            return true;
+        }
         ApplyFrameRate();
         manualClock?.Advance(fixedFrameTime);
         Engine.Tick();

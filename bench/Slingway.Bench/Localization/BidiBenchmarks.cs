@@ -6,8 +6,8 @@ namespace Slingway.Bench.Localization;
 
 /// <summary>
 /// <see cref="BidiText.Apply"/> on a mixed 200-character line (Arabic with Latin words and numbers) against
-/// calling ICU directly with the same text: reordering alone (the baseline), and shaping plus reordering.
-/// Goal: ApplyBiDi at most 1.3 × the baseline.
+/// calling ICU directly with the same text through its managed wrapper: reordering alone (the baseline), and
+/// shaping plus reordering, which is the work Apply does. Goal: ApplyBiDi at most 1.3 × the baseline.
 /// </summary>
 [MemoryDiagnoser]
 public class BidiBenchmarks

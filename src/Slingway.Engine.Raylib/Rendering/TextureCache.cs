@@ -64,6 +64,7 @@ public sealed unsafe class TextureCache : IDisposable
                 }
                 Raylib_cs.Raylib.SetTextureWrap(t, TextureWrap.Repeat);
                 Raylib_cs.Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+                file.SetDecodedSize(t.Width, t.Height);
                 return t;
             }
             case PixelTexture px:

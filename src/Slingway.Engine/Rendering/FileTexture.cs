@@ -14,6 +14,12 @@ public sealed class FileTexture : Texture
 
     public string FilePath { get; }
 
+    /// <summary>Backends report the decoded size here, for formats whose size is not read headless.</summary>
+    public void SetDecodedSize(int width, int height)
+    {
+        if (width > 0 && height > 0) { Width = width; Height = height; }
+    }
+
     /// <summary>Resource loader: finds the image for a path such as "Textures/Road"; null (logged) when missing.</summary>
     public static FileTexture? Load(ResourceStore store, string path)
     {

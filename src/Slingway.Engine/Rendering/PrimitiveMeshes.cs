@@ -150,7 +150,8 @@ public static class PrimitiveMeshes
 
     private static void Face(MeshBuilder b, Vector3 normal, Vector3 up, Vector3 half)
     {
-        var right = Vector3.Cross(up, normal);
+        // Seen from outside (looking along −normal, local +X on the right), u runs left to right and v top to bottom.
+        var right = Vector3.Cross(normal, up);
         var c = normal * half;
         var r = right * half;
         var u = up * half;

@@ -26,6 +26,7 @@ public sealed class QualitySettings
     /// <summary>Frames per second the host aims for; 0 or less runs as fast as it can.</summary>
     public int TargetFrameRate { get; set; } = 60;
 
+    /// <summary>Kept for game code that switches shadows; the renderer draws no shadows either way.</summary>
     public bool ShadowsEnabled { get; set; }
 
     /// <summary>Raised with the new level whenever a level is set, even the same one again.</summary>

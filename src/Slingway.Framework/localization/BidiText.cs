@@ -1,4 +1,4 @@
-using Icu;
+using System.Runtime.InteropServices;
 using Slingway.Framework.Logging;
 
 namespace Slingway.Framework.Localization;
@@ -8,17 +8,21 @@ namespace Slingway.Framework.Localization;
 /// lam-alef ligatures, then the Unicode bidirectional algorithm, all through the system's ICU.
 /// One instance keeps its ICU paragraph object and scratch buffers, so it is used by one thread at a time.
 /// </summary>
-public sealed class BidiText : IDisposable
+public sealed unsafe class BidiText : IDisposable
 {
     public const char RightToLeftMark = '\u200F';
 
-    private const BiDi.CallReorderingOptions DisplayOptions =
-        BiDi.CallReorderingOptions.DO_MIRRORING | BiDi.CallReorderingOptions.REMOVE_BIDI_CONTROLS;
+    /// <summary>Paragraph level taken from the first strong character, left to right when there is none.</summary>
+    public const byte DefaultLeftToRight = 0xFE;
 
+    private const ushort DisplayOptions = IcuNative.DoMirroring | IcuNative.RemoveBidiControls;
+
+    private static bool failureLogged;
     private static bool shapingFailureLogged;
 
-    private readonly BiDi bidi = new();
+    private readonly ParagraphHandle bidi = new();
     private char[] logical = new char[256];
+    private char[] visual = new char[256];
 
     /// <summary>
     /// The visual form of <paramref name="text"/>: a leading R or AL character puts U+200F in front, Arabic
@@ -29,15 +33,22 @@ public sealed class BidiText : IDisposable
     {
         if (string.IsNullOrEmpty(text)) return text ?? string.Empty;
         if (!NeedsBidi(text)) return text;
+        if (bidi.IsInvalid) return Failed(text, IcuNative.LoadError ?? "no paragraph object");
 
         int length = Prepare(text);
-        string paragraph = new(logical, 0, length);
+        if (visual.Length < length) visual = new char[Math.Max(length, visual.Length * 2)];
         // Lines of a multi-line label stay top to bottom and each is reordered on its own. ICU's option for
         // that also gives the line breaks themselves level 0, which the algorithm alone would not; a break
         // is never drawn, so only single paragraphs go without it (the conformance files check those).
-        bidi.OrderParagraphsLTR = paragraph.AsSpan().IndexOfAny('\n', '\r', '\u2029') >= 0;
-        bidi.SetPara(paragraph, BiDi.DEFAULT_LTR, null);
-        return bidi.GetReordered(DisplayOptions);
+        bool lines = logical.AsSpan(0, length).IndexOfAny('\n', '\r', '\u2029') >= 0;
+        int written;
+        fixed (char* paragraph = logical)
+        {
+            int error = IcuNative.BidiSetPara(bidi.Value, paragraph, length, DefaultLeftToRight, lines);
+            if (error > 0) return Failed(text, "ubidi_setPara failed with ICU error " + error);
+            written = IcuNative.BidiWriteReordered(bidi.Value, visual, DisplayOptions);
+        }
+        return written < 0 ? Failed(text, "ubidi_writeReordered failed with ICU error " + (-written)) : new string(visual, 0, written);
     }
 
     /// <summary>The logical text handed to the reordering: the mark prefix applied and letters shaped.</summary>
@@ -46,16 +57,49 @@ public sealed class BidiText : IDisposable
     /// <summary>
     /// Resolved embedding levels and the visual order (logical index per visual position) of a paragraph,
     /// as the bidirectional algorithm gives them; <paramref name="paragraphLevel"/> is 0, 1 or
-    /// <see cref="BiDi.DEFAULT_LTR"/>. The same ICU object and options as <see cref="Apply"/>.
+    /// <see cref="DefaultLeftToRight"/>. The same ICU object and options as <see cref="Apply"/>.
     /// </summary>
     internal (byte[] Levels, int[] VisualMap, byte ParagraphLevel) Resolve(string paragraph, byte paragraphLevel)
     {
-        bidi.OrderParagraphsLTR = false;
-        bidi.SetPara(paragraph, paragraphLevel, null);
-        return (bidi.GetLevels().ToArray(), bidi.GetVisualMap().ToArray(), bidi.GetParaLevel());
+        fixed (char* text = paragraph)
+        {
+            int error = IcuNative.BidiSetPara(bidi.Value, text, paragraph.Length, paragraphLevel, orderParagraphsLtr: false);
+            if (error > 0) throw new InvalidOperationException("ubidi_setPara failed with ICU error " + error);
+            return (IcuNative.BidiGetLevels(bidi.Value, paragraph.Length), IcuNative.BidiGetVisualMap(bidi.Value, paragraph.Length),
+                    IcuNative.BidiGetParaLevel(bidi.Value));
+        }
     }
 
     public void Dispose() => bidi.Dispose();
+
+    private static string Failed(string text, string reason)
+    {
+        if (!failureLogged)
+        {
+            failureLogged = true;
+            Log.Error("Right-to-left text cannot be reordered (" + reason + "); it is shown in logical order.");
+        }
+        return text;
+    }
+
+    /// <summary>The ICU paragraph object, closed when the owner is disposed or collected.</summary>
+    private sealed class ParagraphHandle : SafeHandle
+    {
+        public ParagraphHandle() : base(IntPtr.Zero, ownsHandle: true)
+        {
+            if (IcuNative.HasBidi) SetHandle(IcuNative.BidiOpen());
+        }
+
+        public IntPtr Value => handle;
+
+        public override bool IsInvalid => handle == IntPtr.Zero;
+
+        protected override bool ReleaseHandle()
+        {
+            IcuNative.BidiClose(handle);
+            return true;
+        }
+    }
 
     // Below U+0590 there is nothing right to left, no Arabic digit and no explicit direction control.
     private static bool NeedsBidi(string text) => text.AsSpan().ContainsAnyExceptInRange('\0', '\u058F');
@@ -92,9 +136,9 @@ public sealed class BidiText : IDisposable
         if (!shapingFailureLogged)
         {
             shapingFailureLogged = true;
-            Log.Error(IcuNative.LoadError is { } reason
-                ? "Arabic shaping is unavailable (" + reason + "); Arabic text is shown with unjoined letters."
-                : "Arabic shaping failed with ICU error " + (-shapedLength) + "; Arabic text is shown with unjoined letters.");
+            Log.Error(IcuNative.HasShaping
+                ? "Arabic shaping failed with ICU error " + (-shapedLength) + "; Arabic text is shown with unjoined letters."
+                : "Arabic shaping is unavailable (" + IcuNative.LoadError + "); Arabic text is shown with unjoined letters.");
         }
         return -1;
     }

@@ -168,7 +168,10 @@ public sealed class Logger
         for (int i = 0; i < snapshot.Length; i++)
         {
             var record = snapshot[i];
-            if (!CanDisplayLog(record, priority, severity, ref categories))
+            // The severity mask is checked inline: it is all a filtered-out call should cost.
+            if ((severity & record.TypeFilter) == 0)
+                continue;
+            if (record.CategoryArray.Length != 0 && !CanDisplayLog(record, priority, severity, ref categories))
                 continue;
             object? text = message.Produce();
             try
@@ -192,7 +195,7 @@ public sealed class Logger
             return true;
         if ((severity & record.TypeFilter) == 0)
             return false;
-        var sorted = (CategoryConfig[])record.SortedCategories;
+        var sorted = record.CategoryArray;
         if (sorted.Length == 0)
             return true;
         if (categories is null && autogenerateCategories)

@@ -10,6 +10,7 @@ public sealed class OutputConfiguration
         Output = output;
         OutputKind = outputKind;
         SortedCategories = sortedCategories;
+        CategoryArray = sortedCategories;
         TypeFilter = config.TypeFilter;
     }
 
@@ -25,4 +26,6 @@ public sealed class OutputConfiguration
 
     // Read once at install time so the hot path does not call back into the configuration.
     internal Severity TypeFilter { get; }
+
+    internal CategoryConfig[] CategoryArray { get; }
 }

@@ -75,6 +75,10 @@ public class PrimitiveMeshesTests
             return Vector3.Normalize(Vector3.Cross(v[i[1]] - v[i[0]], v[i[2]] - v[i[0]]));
         }
         Assert.True(Vector3.Dot(FaceNormal(PrimitiveMeshes.Plane()), Vector3.UnitY) > 0.999f);
-        Assert.True(Vector3.Dot(FaceNormal(PrimitiveMeshes.Quad()), -Vector3.UnitZ) > 0.999f);
+        var quad = PrimitiveMeshes.Quad();
+        Assert.True(Vector3.Dot(FaceNormal(quad), -Vector3.UnitZ) > 0.999f);
+        // Seen from the front (looking down +Z, +X on the right) the image's top-left corner is at −X, +Y.
+        int topLeft = quad.Uvs.IndexOf(Vector2.Zero);
+        Assert.Equal(new Vector3(-0.5f, 0.5f, 0f), quad.Vertices[topLeft]);
     }
 }

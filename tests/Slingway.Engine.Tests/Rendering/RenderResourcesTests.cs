@@ -78,6 +78,53 @@ public sealed class RenderResourcesTests : IDisposable
     }
 
     [Fact]
+    public void RenderingComponents_ComeFromTemplates()
+    {
+        Directory.CreateDirectory(Path.Combine(root, "Materials"));
+        File.WriteAllText(Path.Combine(root, "Materials", "Red.json"), "{ \"color\": \"#ff0000\" }");
+        Directory.CreateDirectory(Path.Combine(root, "Prefabs"));
+        File.WriteAllText(Path.Combine(root, "Prefabs", "Show.json"), """
+            {
+              "name": "Show",
+              "components": [
+                { "type": "Camera", "FieldOfView": 40, "Depth": 2, "Rect": { "X": 0, "Y": 0.5, "Width": 1, "Height": 0.5 },
+                  "BackgroundColor": "#102030", "ClearMode": "DepthOnly", "CullingMask": 3 },
+                { "type": "Light", "Intensity": 0.5 }
+              ],
+              "children": [
+                { "name": "Ball", "position": [0, 1, 5],
+                  "components": [ { "type": "MeshFilter", "Primitive": "Sphere" }, { "type": "MeshRenderer", "MaterialPath": "Materials/Red" } ] },
+                { "name": "Sparks", "components": [ { "type": "ParticleSystem", "RateOverTime": 0, "PlayOnAwake": false,
+                    "StartSpeed": { "Min": 1, "Max": 2 }, "Bursts": [ { "Time": 0.1, "Count": 7 } ], "Shape": "Sphere" } ] },
+                { "name": "Hint", "components": [ { "type": "LineRenderer", "Positions": [[0, 0, 3], [1, 0, 4], [2, 0, 6]], "StartWidth": 0.2 } ] }
+              ]
+            }
+            """);
+
+        using var host = new HeadlessHost(root);
+        var show = host.Engine.Instantiate("Prefabs/Show")!;
+        var camera = show.GetComponent<Camera>()!;
+        Assert.Equal((40f, 2f, 3), (camera.FieldOfView, camera.Depth, camera.CullingMask));
+        Assert.Equal(new ViewportRect(0, 0.5f, 1, 0.5f), camera.Rect);
+        Assert.Equal(CameraClearMode.DepthOnly, camera.ClearMode);
+        Assert.Equal(Color.FromHex("#102030"), camera.BackgroundColor);
+        Assert.Equal(0.5f, show.GetComponent<Light>()!.Intensity);
+        var ball = show.Transform.Find("Ball")!.GameObject;
+        Assert.Equal(PrimitiveType.Sphere.ToString(), ball.GetComponent<MeshFilter>()!.Primitive);
+        Assert.Equal(Color.Red, ball.GetComponent<MeshRenderer>()!.SharedMaterial!.Color);
+        var sparks = show.GetComponentInChildren<ParticleSystem>()!;
+        Assert.Equal(new ParticleRange(1, 2), sparks.StartSpeed);
+        Assert.Equal(ParticleShape.Sphere, sparks.Shape);
+        sparks.Play();
+        host.RunSeconds(0.2);
+        Assert.Equal(7, sparks.ParticleCount);
+        Assert.Equal(3, show.GetComponentInChildren<LineRenderer>()!.PositionCount);
+        var view = host.Engine.Rendering.Collect()[0];
+        Assert.Single(view.Opaque);                              // the ball
+        Assert.Contains(view.Blended, i => i.Mesh.VertexCount == 6);   // the three-point line
+    }
+
+    [Fact]
     public void UnknownPrimitiveNames_AreLoggedAndLeaveNoMesh()
     {
         using var host = new HeadlessHost(root);

@@ -39,7 +39,7 @@ public class BidiConformanceTests(ITestOutputHelper output)
             var text = new StringBuilder();
             foreach (string cp in fields[0].Split(' ', StringSplitOptions.RemoveEmptyEntries))
                 text.Append(char.ConvertFromUtf32(int.Parse(cp, NumberStyles.HexNumber, CultureInfo.InvariantCulture)));
-            byte level = fields[1] switch { "0" => 0, "1" => 1, _ => BiDi.DEFAULT_LTR };
+            byte level = fields[1] switch { "0" => 0, "1" => 1, _ => BidiText.DefaultLeftToRight };
             string[] levels = fields[3].Split(' ', StringSplitOptions.RemoveEmptyEntries);
             string[] order = fields[4].Split(' ', StringSplitOptions.RemoveEmptyEntries);
             total++;
@@ -83,7 +83,7 @@ public class BidiConformanceTests(ITestOutputHelper output)
                 text.Append(ClassSamples[cls]);
             int set = int.Parse(fields[1].Trim(), NumberStyles.HexNumber, CultureInfo.InvariantCulture);
             // Bit 1: auto, bit 2: left to right, bit 4: right to left.
-            foreach ((int bit, byte level) in new[] { (1, BiDi.DEFAULT_LTR), (2, (byte)0), (4, (byte)1) })
+            foreach ((int bit, byte level) in new[] { (1, BidiText.DefaultLeftToRight), (2, (byte)0), (4, (byte)1) })
             {
                 if ((set & bit) == 0) continue;
                 total++;
