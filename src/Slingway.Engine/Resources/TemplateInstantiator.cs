@@ -9,7 +9,9 @@ namespace Slingway.Engine.Resources;
 /// <summary>
 /// Builds objects from <see cref="ObjectTemplate"/>s. The whole tree is built inactive, fields are set, references
 /// by path ("Arms/Left") are resolved against the template's root, and only then is the root activated, so
-/// Awake and OnEnable see a complete object. Bad values are logged with their file and skipped.
+/// Awake and OnEnable see a complete object. Bad values are logged with their file and skipped. References written in a
+/// template that another entry builds on ("template": ...) resolve against the object built from it first, so a
+/// template placed deep inside a scene still finds its own parts.
 /// </summary>
 public static class TemplateInstantiator
 {
@@ -27,7 +29,7 @@ public static class TemplateInstantiator
         var pending = new List<PendingReference>();
         var root = engine.CreateObject(name, parent);
         root.SetActive(false);
-        bool active = Build(engine, root, template, pending, 0) ?? true;
+        bool active = Build(engine, root, template, pending, 0, root) ?? true;
         foreach (var p in pending) p.Resolve(root);
         root.SetActive(active);
         return root;
@@ -46,7 +48,7 @@ public static class TemplateInstantiator
     }
 
     /// <summary>Applies a template onto an existing object; returns the template's own active flag.</summary>
-    private static bool? Build(GameEngine engine, GameObject go, ObjectTemplate t, List<PendingReference> pending, int depth)
+    private static bool? Build(GameEngine engine, GameObject go, ObjectTemplate t, List<PendingReference> pending, int depth, GameObject scope)
     {
         bool? active = null;
         if (t.Template is { Length: > 0 } basePath)
@@ -60,7 +62,7 @@ public static class TemplateInstantiator
                 var baseTemplate = LoadTemplate(engine, basePath);
                 if (baseTemplate is not null)
                 {
-                    active = Build(engine, go, baseTemplate, pending, depth + 1);
+                    active = Build(engine, go, baseTemplate, pending, depth + 1, go);
                     if (t.Name is null && baseTemplate.Name is not null && go.Name == "GameObject") go.Name = baseTemplate.Name;
                 }
             }
@@ -74,13 +76,13 @@ public static class TemplateInstantiator
         if (t.Scale is { } s) go.Transform.LocalScale = s;
         if (t.Active is { } a) active = a;
 
-        foreach (var data in t.Components) ApplyComponent(go, data, t.Source, pending);
+        foreach (var data in t.Components) ApplyComponent(go, data, t.Source, pending, scope);
 
         foreach (var childTemplate in t.Children)
         {
             var child = engine.CreateObject(childTemplate.Name ?? "GameObject", go.Transform);
             if (childTemplate.Source.Length == 0) childTemplate.Source = t.Source;
-            bool childActive = Build(engine, child, childTemplate, pending, depth + 1) ?? true;
+            bool childActive = Build(engine, child, childTemplate, pending, depth + 1, scope) ?? true;
             child.SetActive(childActive);
         }
         return active;
@@ -97,7 +99,7 @@ public static class TemplateInstantiator
         EngineLog.Warning($"'{source}': object '{go.Name}' has an unknown layer {layer}");
     }
 
-    private static void ApplyComponent(GameObject go, JsonElement data, string source, List<PendingReference> pending)
+    private static void ApplyComponent(GameObject go, JsonElement data, string source, List<PendingReference> pending, GameObject scope)
     {
         if (data.ValueKind != JsonValueKind.Object || !data.TryGetProperty("type", out var typeProp) || typeProp.ValueKind != JsonValueKind.String)
         {
@@ -120,11 +122,11 @@ public static class TemplateInstantiator
         foreach (var prop in data.EnumerateObject())
         {
             if (prop.NameEquals("type")) continue;
-            SetMember(component, prop, source, pending);
+            SetMember(component, prop, source, pending, scope);
         }
     }
 
-    private static void SetMember(Component component, JsonProperty prop, string source, List<PendingReference> pending)
+    private static void SetMember(Component component, JsonProperty prop, string source, List<PendingReference> pending, GameObject scope)
     {
         var type = component.GetType();
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.IgnoreCase;
@@ -139,13 +141,13 @@ public static class TemplateInstantiator
 
         if (IsReferenceType(memberType) && prop.Value.ValueKind == JsonValueKind.String)
         {
-            pending.Add(new PendingReference(component, member, memberType, [prop.Value.GetString()!], false, source));
+            pending.Add(new PendingReference(component, member, memberType, [prop.Value.GetString()!], false, source, scope));
             return;
         }
         if (ElementType(memberType) is { } elem && IsReferenceType(elem) && prop.Value.ValueKind == JsonValueKind.Array)
         {
             var paths = prop.Value.EnumerateArray().Select(e => e.GetString() ?? "").ToArray();
-            pending.Add(new PendingReference(component, member, memberType, paths, true, source));
+            pending.Add(new PendingReference(component, member, memberType, paths, true, source, scope));
             return;
         }
         try
@@ -179,7 +181,7 @@ public static class TemplateInstantiator
         return i < 0 ? path : path[(i + 1)..];
     }
 
-    private sealed record PendingReference(Component Target, MemberInfo Member, Type MemberType, string[] Paths, bool IsList, string Source)
+    private sealed record PendingReference(Component Target, MemberInfo Member, Type MemberType, string[] Paths, bool IsList, string Source, GameObject Scope)
     {
         public void Resolve(GameObject root)
         {
@@ -187,7 +189,8 @@ public static class TemplateInstantiator
             var values = new List<object?>();
             foreach (var path in Paths)
             {
-                var found = Find(root, path, elemType);
+                // Within the template's own object first; a path from the outer root still works as before.
+                var found = (Scope != root ? Find(Scope, path, elemType) : null) ?? Find(root, path, elemType);
                 if (found is null) EngineLog.Warning($"'{Source}': {Target.GetType().Name}.{Member.Name} refers to '{path}', which has no {elemType.Name}");
                 values.Add(found);
             }

@@ -11,6 +11,11 @@ public sealed class BallCannon : VelocityChanger
     public PlayerBallObstacle? ball;
     /// <summary>A kinematic body the car knocks loose (its release mask names the car's layer).</summary>
     public CameraRigidBodyTarget? trigger;
+    /// <summary>
+    /// An optional volume around the trigger body: the car entering it knocks the body loose too, so a fast car
+    /// whose hit the physics resolved without reporting it still fires the cannon.
+    /// </summary>
+    public PhysicsTrigger? sensor;
 
     public int Fired { get; private set; }
 
@@ -26,6 +31,12 @@ public sealed class BallCannon : VelocityChanger
         trigger.ResetPositionOnStopLevel = true;
         if (ball is not null) ball.ResetPositionOnStopLevel = true;
         trigger.onReleased += Fire;
+        if (sensor is not null) sensor.Entered += OnSensorEnter;
+    }
+
+    private void OnSensorEnter(Slingway.Engine.Physics.Collider other)
+    {
+        if (BallTrigger.FindBall(other) is { isReleased: true }) trigger?.Release();
     }
 
     public override void ResetElement() => Fired = 0;
@@ -52,5 +63,6 @@ public sealed class BallCannon : VelocityChanger
     protected override void OnDestroy()
     {
         if (trigger is not null) trigger.onReleased -= Fire;
+        if (sensor is not null) sensor.Entered -= OnSensorEnter;
     }
 }

@@ -2,15 +2,27 @@ using Slingway.Engine;
 
 namespace Slingway.Game.Gameplay;
 
-/// <summary>The camera rig the level elements move, when the scene has one.</summary>
+/// <summary>The camera rig the level elements move: one registered here, else the scene's <see cref="CameraHolder"/>.</summary>
 public static class ElementCamera
 {
-    public static IElementCamera? Current => Registry.Get<IElementCamera>();
+    private sealed class Adapter
+    {
+        public CameraHolderElementCamera? Camera;
+    }
+
+    public static IElementCamera? Current
+    {
+        get
+        {
+            if (Registry.Get<IElementCamera>() is { } registered) return registered;
+            if (CameraHolder.INSTANCE is not { } holder) return null;
+            var adapter = Registry.GetOrCreate(() => new Adapter());
+            if (adapter.Camera is null || !ReferenceEquals(adapter.Camera.Holder, holder)) adapter.Camera = new CameraHolderElementCamera(holder);
+            return adapter.Camera;
+        }
+    }
 
     public static void Register(IElementCamera camera) => Registry.Set(camera);
 
-    public static void Unregister(IElementCamera camera)
-    {
-        Registry.Remove(camera);
-    }
+    public static void Unregister(IElementCamera camera) => Registry.Remove(camera);
 }

@@ -23,6 +23,15 @@ public sealed class Trampoline : VelocityChanger
     public AnimationCurve distanceMultiplier = AnimationCurve.Linear(0, 1, 2, 0.5f);
     public ParticleSystem? good;
     public ParticleSystem? bad;
+    /// <summary>
+    /// An optional volume just over the pad: a car coming down into it bounces even when the physics resolved a fast
+    /// landing without reporting the contact.
+    /// </summary>
+    public PhysicsTrigger? sensor;
+
+    private const float SameBounceTime = 0.15f;
+    private Rigidbody? lastBody;
+    private float lastBounceTime = float.NegativeInfinity;
 
     public bool bouncedBad { get; private set; }
 
@@ -34,12 +43,30 @@ public sealed class Trampoline : VelocityChanger
         var body = collision.Rigidbody;
         if (body is null || body.GetComponent<CameraRigidBodyTarget>() is null) return;
         var point = collision.ContactCount > 0 ? collision.GetContact(0).Point : body.Position;
-        Bounce(body, point);
+        if (!IsSameBounce(body)) Bounce(body, point);
     }
+
+    protected override void Awake()
+    {
+        if (sensor is not null) sensor.Entered += OnSensorEnter;
+    }
+
+    private void OnSensorEnter(Collider other)
+    {
+        var body = other.AttachedRigidbody;
+        if (body is null || body.IsKinematic || body.Velocity.Y > 0f || body.GetComponent<CameraRigidBodyTarget>() is null) return;
+        if (!IsSameBounce(body)) Bounce(body, body.Position);
+    }
+
+    // The sensor and the contact both report one landing: the first of them bounces.
+    private bool IsSameBounce(Rigidbody body) =>
+        ReferenceEquals(body, lastBody) && Engine.Time.Time - lastBounceTime < SameBounceTime;
 
     /// <summary>A bounce of <paramref name="body"/> that touched down at <paramref name="contact"/>.</summary>
     public void Bounce(Rigidbody body, Vector3 contact)
     {
+        lastBody = body;
+        lastBounceTime = Engine.Time.Time;
         onTriggered.Invoke(this);
         var centre = Transform.Position;
         float distance = new Vector2(contact.X - centre.X, contact.Z - centre.Z).Length();
