@@ -65,6 +65,8 @@ public sealed class DemoScene
         line.SetPositions([new Vector3(-2.4f, 0.03f, -4f), new Vector3(-2.4f, 0.03f, 40f)]);
         line.StartWidth = line.EndWidth = 0.35f;
         line.TextureMode = LineTextureMode.Tile;
+        line.Alignment = LineAlignment.TransformZ;
+        guide.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);   // facing down: flat on the road
         line.TextureScrollSpeed = new Vector2(-1.5f, 0f);
         line.SharedMaterial = new Material("Guide") { Lit = false, BlendMode = BlendMode.Transparent, DoubleSided = true, MainTexture = ChevronTexture(), Color = new Color(1f, 0.85f, 0.2f, 0.9f) };
 
@@ -180,7 +182,7 @@ public sealed class DemoScene
         t.Fill(Color.Clear);
         for (int y = 0; y < 32; y++)
         {
-            int x0 = 8 + Math.Abs(y - 16) / 2;
+            int x0 = 16 - Math.Abs(y - 16) / 2;   // the tip points along the line, the way it scrolls
             for (int x = x0; x < x0 + 8; x++) t.SetPixel(x, y, Color.White);
         }
         t.Apply();

@@ -45,6 +45,8 @@ internal sealed class ContactFilter : INarrowPhaseFilter, IBroadPhaseFilter
                 return false;
             }
         }
-        return inner?.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration) ?? true;
+        var keep = inner?.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration) ?? true;
+        if (keep && ca is not null && cb is not null) owner.PrepareArbiter(shapeA, shapeB, ca, cb);
+        return keep;
     }
 }

@@ -34,6 +34,7 @@ internal sealed class PhysicsBody
     public bool Moved;
     public bool Driven;
     public bool WasAwake;
+    public bool Continuous;
     public Vector3 DriveTargetPosition;
     public Quaternion DriveTargetRotation;
 
@@ -164,8 +165,27 @@ internal sealed class PhysicsBody
         shapes.Clear();
 
         SyncedScale = t.LossyScale;
+        ApplyMaterial();
         ApplyMass();
         PlaceAtTransform();
+    }
+
+    /// <summary>
+    /// The body's own friction and bounce, from its first solid collider: a pair of bodies then starts from the right
+    /// values in the common case of one material each (the world corrects the other cases per pair).
+    /// </summary>
+    public void ApplyMaterial()
+    {
+        if (J is not { } j) return;
+        var material = PhysicMaterial.Default;
+        foreach (var c in Colliders)
+        {
+            if (c.IsTrigger) continue;
+            material = c.Material ?? PhysicMaterial.Default;
+            break;
+        }
+        j.Friction = material.DynamicFriction;
+        j.Restitution = material.Bounciness;
     }
 
     public void ApplyMass()
@@ -207,9 +227,10 @@ internal sealed class PhysicsBody
         ApplyConstraints();
     }
 
+    /// <summary>Continuous collision is decided each step (see the world); leaving it, or losing dynamics, turns it off.</summary>
     public void ApplyContinuous()
     {
-        if (J is { } j) j.EnableCcd = Kind == RigidbodyType.Dynamic && (Rigidbody?.ContinuousCollision ?? false);
+        if (J is { } j && (Kind != RigidbodyType.Dynamic || Rigidbody is not { ContinuousCollision: true })) j.EnableCcd = false;
     }
 
     public void ApplyConstraints()

@@ -108,7 +108,6 @@ public sealed partial class PhysicsWorld
         j.Tag = body;
         j.Damping = (0f, 0f);
         j.AffectedByGravity = false;
-        j.BeginCollide += beginCollide;
         body.J = j;
         body.InWorld = true;
         bodies.Add(body);
@@ -142,7 +141,6 @@ public sealed partial class PhysicsWorld
         }
         if (body.J is { } j)
         {
-            j.BeginCollide -= beginCollide;
             world.Remove(j);
         }
         body.J = null;

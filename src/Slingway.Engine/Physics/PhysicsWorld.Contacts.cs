@@ -22,13 +22,14 @@ public sealed partial class PhysicsWorld
 
     private readonly record struct PendingEvent(EventKind Kind, Collider A, Collider B, GameObject? BodyOfA, GameObject? BodyOfB, ContactPair? Pair);
 
-    private readonly record struct RawContact(long Key, int Order, Collider A, Collider B, Vector3 Point, Vector3 Normal, float Separation, float Impulse);
-
     /// <summary>A touching pair of solid colliders and the two views of it handed to the objects.</summary>
     private sealed class ContactPair
     {
         public long Key;
         public int MissedSteps;
+        public long SeenStep = -1;
+        public bool IsNew;
+        public Vector3 ImpulseOnB;
         public Collider A = null!;
         public Collider B = null!;
         public readonly Collision ForA = new();
@@ -43,7 +44,6 @@ public sealed partial class PhysicsWorld
     private readonly Dictionary<long, ContactPair> pairsByKey = new();
     private readonly Stack<ContactPair> pairPool = new();
     private readonly List<ContactPair> endedPairs = new();
-    private readonly List<RawContact> rawContacts = new();
     private readonly List<PendingEvent> events = new();
     private readonly List<IDynamicTreeProxy> candidates = new();
     private bool dispatching;
@@ -55,8 +55,7 @@ public sealed partial class PhysicsWorld
     private DynamicTree.SweepCastFilterPost? sweepPost;
 
     private static readonly Comparison<ColliderPair> byPairKey = static (x, y) => x.Key.CompareTo(y.Key);
-    private static readonly Comparison<RawContact> byContactKey = static (x, y) =>
-        x.Key != y.Key ? x.Key.CompareTo(y.Key) : x.Order.CompareTo(y.Order);
+    private static readonly Comparison<ContactPair> byPairKeyRef = static (x, y) => x.Key.CompareTo(y.Key);
 
     private void DetectTriggers()
     {
@@ -188,9 +187,11 @@ public sealed partial class PhysicsWorld
 
     private void DetectCollisions()
     {
-        rawContacts.Clear();
+        var step = StepCount;
+        var seen = seenPairs;
+        seen.Clear();
+        var substeps = world.SubstepCount;
         var all = world.RawData.Contacts;
-        var order = 0;
         for (var i = 0; i < all.Length; i++)
         {
             ref var cd = ref all[i];
@@ -198,6 +199,7 @@ public sealed partial class PhysicsWorld
             if ((mask & 0xFF) == 0) continue;
             if (!shapeOwners.TryGetValue(cd.Key.Key1, out var c1) || !shapeOwners.TryGetValue(cd.Key.Key2, out var c2)) continue;
             if (c1.IsTrigger || c2.IsTrigger || c1.Body?.J is not { } j1 || c2.Body?.J is not { } j2) continue;
+            ContactPair? pair = null;
             var flip = c1.Id > c2.Id;
             for (var k = 0; k < 4; k++)
             {
@@ -212,51 +214,46 @@ public sealed partial class PhysicsWorld
                 var separation = JVector.Dot(p2 - p1, normal);
                 var impulse = solved ? ct.Impulse : 0f;
                 if (!(valid && separation <= ContactOffset) && !(impulse > 0f)) continue;
+                if (pair is null)
+                {
+                    var key = ColliderPair.Of(c1, c2).Key;
+                    if (!pairsByKey.TryGetValue(key, out pair))
+                    {
+                        pair = pairPool.Count > 0 ? pairPool.Pop() : new ContactPair();
+                        pair.Key = key;
+                        pair.A = flip ? c2 : c1;
+                        pair.B = flip ? c1 : c2;
+                        pair.IsNew = true;
+                        pairsByKey[key] = pair;
+                    }
+                    if (pair.SeenStep != step)
+                    {
+                        // First shape pair of this collider pair this step (a mesh gives many).
+                        pair.SeenStep = step;
+                        pair.MissedSteps = 0;
+                        pair.ForA.ContactList.Clear();
+                        pair.ForB.ContactList.Clear();
+                        pair.ImpulseOnB = Vector3.Zero;
+                        seen.Add(pair);
+                    }
+                }
                 var point = ((p1 + p2) * 0.5f).ToV();
-                var n = normal.ToV();
-                rawContacts.Add(flip
-                    ? new RawContact(ColliderPair.Of(c1, c2).Key, order++, c2, c1, point, -n, separation, impulse)
-                    : new RawContact(ColliderPair.Of(c1, c2).Key, order++, c1, c2, point, n, separation, impulse));
+                var n = flip ? -normal.ToV() : normal.ToV(); // from A towards B
+                // B's view: normal towards B; A's view: the reverse.
+                pair.ForA.ContactList.Add(new ContactPoint(point, -n, separation, pair.A, pair.B));
+                pair.ForB.ContactList.Add(new ContactPoint(point, n, separation, pair.B, pair.A));
+                pair.ImpulseOnB += n * (impulse * substeps);
             }
         }
-        var span = CollectionsMarshal.AsSpan(rawContacts);
-        span.Sort(byContactKey);
 
-        var seen = seenPairs;
-        seen.Clear();
-        var substeps = world.SubstepCount;
-        for (var i = 0; i < span.Length;)
+        var seenSpan = CollectionsMarshal.AsSpan(seen);
+        seenSpan.Sort(byPairKeyRef);
+        foreach (var pair in seenSpan)
         {
-            var key = span[i].Key;
-            var a = span[i].A;
-            var b = span[i].B;
-            if (!pairsByKey.TryGetValue(key, out var pair))
-            {
-                pair = pairPool.Count > 0 ? pairPool.Pop() : new ContactPair();
-                pair.Key = key;
-                pair.A = a;
-                pair.B = b;
-                pairsByKey[key] = pair;
-            }
-            pair.MissedSteps = 0;
-            var forA = pair!.ForA;
-            var forB = pair.ForB;
-            forA.ContactList.Clear();
-            forB.ContactList.Clear();
-            var impulseOnB = Vector3.Zero;
-            for (; i < span.Length && span[i].Key == key; i++)
-            {
-                ref readonly var rc = ref span[i];
-                // Normals point from A to B: towards B for B's view, and the reverse for A's.
-                forA.ContactList.Add(new ContactPoint(rc.Point, -rc.Normal, rc.Separation, a, b));
-                forB.ContactList.Add(new ContactPoint(rc.Point, rc.Normal, rc.Separation, b, a));
-                impulseOnB += rc.Normal * (rc.Impulse * substeps);
-            }
-            var va = a.Body!.PrevVelocity;
-            var vb = b.Body!.PrevVelocity;
-            Fill(forA, b, a, vb - va, -impulseOnB);
-            Fill(forB, a, b, va - vb, impulseOnB);
-            seen.Add(pair);
+            var va = pair.A.Body!.PrevVelocity;
+            var vb = pair.B.Body!.PrevVelocity;
+            Fill(pair.ForA, pair.B, pair.A, vb - va, -pair.ImpulseOnB);
+            Fill(pair.ForB, pair.A, pair.B, va - vb, pair.ImpulseOnB);
         }
 
         var result = nextPairs;
@@ -272,8 +269,11 @@ public sealed partial class PhysicsWorld
             }
             else if (p >= pairs.Count || seen[q].Key < pairs[p].Key)
             {
-                Queue(EventKind.CollisionEnter, ColliderPair.Of(seen[q].A, seen[q].B), seen[q]);
-                result.Add(seen[q++]);
+                var fresh = seen[q++];
+                fresh.IsNew = false;
+                RestoreBounce(fresh);
+                Queue(EventKind.CollisionEnter, ColliderPair.Of(fresh.A, fresh.B), fresh);
+                result.Add(fresh);
             }
             else
             {
@@ -284,6 +284,45 @@ public sealed partial class PhysicsWorld
         }
         seen.Clear();
         (pairs, nextPairs) = (nextPairs, pairs);
+    }
+
+    /// <summary>
+    /// A body under continuous collision is stopped at the surface without bouncing; give a new contact the
+    /// rebound its material asks for, from the approach speed before the step.
+    /// </summary>
+    private static void RestoreBounce(ContactPair pair)
+    {
+        var ba = pair.A.Body!;
+        var bb = pair.B.Body!;
+        if (!ba.Continuous && !bb.Continuous) return;
+        var (_, restitution) = PhysicMaterial.CombinePair(pair.A.Material, pair.B.Material);
+        if (!(restitution > 0f)) return;
+        var contacts = pair.ForB.Contacts;
+        var n = Vector3.Zero;
+        foreach (var c in contacts) n += c.Normal;
+        if (n.LengthSquared() < 1e-12f) return;
+        n = Vector3.Normalize(n); // from A towards B
+        var approach = Vector3.Dot(bb.PrevVelocity - ba.PrevVelocity, n);
+        if (approach > -0.5f) return; // resting or slow contacts do not bounce
+        var ja = ba.J!;
+        var jb = bb.J!;
+        var now = Vector3.Dot(jb.Velocity.ToV() - ja.Velocity.ToV(), n);
+        var wanted = -restitution * approach;
+        if (now >= wanted) return;
+        var invA = ba.IsDynamic ? 1f / ba.Rigidbody!.Mass : 0f;
+        var invB = bb.IsDynamic ? 1f / bb.Rigidbody!.Mass : 0f;
+        if (!(invA + invB > 0f)) return;
+        var impulse = (wanted - now) / (invA + invB);
+        if (invB > 0f)
+        {
+            ref var d = ref jb.Data;
+            d.Velocity += (n * (impulse * invB)).ToJ();
+        }
+        if (invA > 0f)
+        {
+            ref var d = ref ja.Data;
+            d.Velocity -= (n * (impulse * invA)).ToJ();
+        }
     }
 
     private static void Fill(Collision view, Collider other, Collider self, Vector3 relativeVelocity, Vector3 impulse)
@@ -309,6 +348,7 @@ public sealed partial class PhysicsWorld
     private void EndPair(ContactPair pair)
     {
         pairsByKey.Remove(pair.Key);
+        pair.SeenStep = -1;
         pair.ForA.ContactList.Clear();
         pair.ForB.ContactList.Clear();
         Queue(EventKind.CollisionExit, ColliderPair.Of(pair.A, pair.B), pair);

@@ -15,8 +15,7 @@ namespace Slingway.Engine.Physics;
 /// (kinematic bodies with a <see cref="Rigidbody.MovePosition"/> target get the velocity that reaches it);</item>
 /// <item>dynamic bodies get their pending forces and then drag: v ← (v + (F/m)·dt)·(1 − dt·drag); gravity is
 /// added during the step, a share in each solver substep (so a step adds g·dt);</item>
-/// <item>spring joints apply their impulses;</item>
-/// <item>the simulation steps;</item>
+/// <item>the simulation steps; in each of its substeps spring joints apply their impulses and gravity is added;</item>
 /// <item>moving bodies write their pose to their transforms;</item>
 /// <item>trigger pairs, then collision pairs are compared with the previous step and Enter/Stay/Exit are sent,
 /// each list in a fixed order (by collider creation), to both objects and to the objects of their bodies.</item>
@@ -36,13 +35,13 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
     private readonly List<SpringJoint> springs = new();
     private readonly List<Collider> scratchColliders = new();
     internal readonly List<Jitter2.Collision.Shapes.RigidBodyShape> ScratchShapes = new();
-    private readonly Action<Arbiter> beginCollide;
     private int nextColliderId;
     private int nextBodyId;
     private bool dirty;
     private bool writeOrderDirty;
     private int materialVersion = -1;
     private bool anyTriggers;
+    private bool firstSubstep;
     private bool disposed;
     private float lastDeltaTime = 0.02f;
     private Vector3 gravity = new(0f, -9.81f, 0f);
@@ -61,11 +60,10 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
             // created or changes kind, which would make launches and the velocity model lag.
             Gravity = JVector.Zero,
         };
-        world.PreSubStep += ApplyGravity;
+        world.PreSubStep += OnPreSubStep;
         filter = new ContactFilter(this, world.NarrowPhaseFilter);
         world.NarrowPhaseFilter = filter;
         world.BroadPhaseFilter = filter;
-        beginCollide = OnBeginCollide;
     }
 
     /// <summary>Runs after the other systems' fixed step work that may add forces.</summary>
@@ -89,6 +87,13 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
     {
         get => world.SubstepCount;
         set => world.SubstepCount = Math.Clamp(value, 1, 16);
+    }
+
+    /// <summary>Whether resting bodies are put to sleep (on by default; off keeps every body simulated).</summary>
+    public bool AllowSleeping
+    {
+        get => world.AllowDeactivation;
+        set => world.AllowDeactivation = value;
     }
 
     /// <summary>Whether casts include triggers when a call does not say.</summary>
@@ -154,10 +159,11 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         lastDeltaTime = deltaTime;
         PrepareBodies(deltaTime);
         ApplyForces(deltaTime);
-        ApplySprings(deltaTime);
         if (materialVersion != PhysicMaterial.Version) RefreshContactMaterials();
+        UpdateContinuous(deltaTime);
 
         filter.BeginStep();
+        firstSubstep = true;
         world.Step(deltaTime, multiThread: false);
         StepCount++;
 
@@ -293,6 +299,14 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         }
     }
 
+    private void OnPreSubStep(Jitter2.TimeStep step)
+    {
+        // Springs act in every substep, like gravity and contacts, so a spring at rest holds a body truly still.
+        for (var i = 0; i < springs.Count; i++) springs[i].Apply(step.SubstepDt, gravity, firstSubstep);
+        firstSubstep = false;
+        ApplyGravity(step);
+    }
+
     private void ApplyGravity(Jitter2.TimeStep step)
     {
         var dv = (gravity * step.SubstepDt).ToJ();
@@ -305,11 +319,6 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
             ref var data = ref j.Data;
             data.Velocity += dv;
         }
-    }
-
-    private void ApplySprings(float dt)
-    {
-        for (var i = 0; i < springs.Count; i++) springs[i].Apply(dt);
     }
 
     private void FinishBodies()
@@ -374,11 +383,50 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
     private void RefreshContactMaterials()
     {
         materialVersion = PhysicMaterial.Version;
+        foreach (var b in bodies) b.ApplyMaterial();
         var contacts = world.RawData.Contacts;
         for (var i = 0; i < contacts.Length; i++) ApplyMaterial(ref contacts[i]);
     }
 
-    private void OnBeginCollide(Arbiter arbiter) => ApplyMaterial(ref arbiter.Handle.Data);
+    /// <summary>
+    /// Gives a solid pair its combined material before a contact is added: the solver fixes a contact's bounce when
+    /// the contact is made, from the values it finds on the pair then.
+    /// </summary>
+    internal void PrepareArbiter(Jitter2.Collision.Shapes.RigidBodyShape a, Jitter2.Collision.Shapes.RigidBodyShape b, Collider ca, Collider cb)
+    {
+        // The simulation keys a pair by its shape ids, lower first.
+        if (a.ShapeId > b.ShapeId)
+        {
+            (a, b) = (b, a);
+            (ca, cb) = (cb, ca);
+        }
+        var (friction, restitution) = PhysicMaterial.CombinePair(ca.Material, cb.Material);
+        // A new pair starts from the larger of the two bodies' values; when that is already right, nothing to do.
+        var ja = a.RigidBody;
+        var jb = b.RigidBody;
+        if (MathF.Max(ja.Friction, jb.Friction) == friction && MathF.Max(ja.Restitution, jb.Restitution) == restitution) return;
+        world.GetOrCreateArbiter(a.ShapeId, b.ShapeId, ja, jb, out var arbiter);
+        ref var cd = ref arbiter.Handle.Data;
+        cd.Friction = friction;
+        cd.Restitution = restitution;
+    }
+
+    /// <summary>
+    /// Continuous collision stops a body on the surface before it gets there, which also drops its bounce; so it is
+    /// only switched on for a step in which the body moves far enough to pass through something.
+    /// </summary>
+    private void UpdateContinuous(float dt)
+    {
+        foreach (var b in bodies)
+        {
+            var rb = b.Rigidbody;
+            if (rb is null || rb.BodyType != RigidbodyType.Dynamic) continue;
+            var j = b.J!;
+            var fast = rb.ContinuousCollision && j.IsActive && j.Velocity.Length() * dt > b.SweepThreshold;
+            if (j.EnableCcd != fast) j.EnableCcd = fast;
+            b.Continuous = fast;
+        }
+    }
 
     private void ApplyMaterial(ref ContactData cd)
     {

@@ -38,7 +38,7 @@ public sealed class SpringJoint : Component
 
     public Rigidbody? ConnectedBody { get; set; }
 
-    /// <summary>The impulse the spring gave the connected end in the last step (N·s), for effects and tests.</summary>
+    /// <summary>The impulse the spring gave the connected end over the last step (N·s), for effects and tests.</summary>
     public Vector3 LastImpulse { get; private set; }
 
     public Vector3 AnchorWorldPosition => Transform.TransformPoint(Anchor);
@@ -70,18 +70,26 @@ public sealed class SpringJoint : Component
         base.OnDisable();
     }
 
-    internal void Apply(float dt)
+    internal void Apply(float dt, Vector3 gravity, bool newStep)
     {
-        LastImpulse = Vector3.Zero;
-        if (body is { IsDestroyed: true }) body = null;
-        body ??= GetComponent<Rigidbody>();
-        var connected = ConnectedBody is { IsDestroyed: false } c ? c : null;
-        var ja = Simulated(body);
-        var jb = Simulated(connected);
+        if (newStep)
+        {
+            LastImpulse = Vector3.Zero;
+            if (body is { IsDestroyed: true }) body = null;
+            body ??= GetComponent<Rigidbody>();
+            connected = ConnectedBody is { IsDestroyed: false } c ? c : null;
+            // Anchor offsets in each body's own frame, taken once per step: the bodies move between substeps.
+            posedA = Posed(body);
+            posedB = Posed(connected);
+            localA = posedA is null ? AnchorWorldPosition : ToBodyFrame(posedA, AnchorWorldPosition);
+            localB = posedB is null ? ConnectedAnchorWorldPosition : ToBodyFrame(posedB, ConnectedAnchorWorldPosition);
+        }
+        var ja = Moving(body, posedA);
+        var jb = Moving(connected, posedB);
         if (ja is null && jb is null) return;
 
-        var pa = AnchorWorldPosition;
-        var pb = ConnectedAnchorWorldPosition;
+        var pa = posedA is null ? localA : ToWorld(posedA, localA);
+        var pb = posedB is null ? localB : ToWorld(posedB, localB);
         var d = pb - pa;
         var length = d.Length();
         float excess;
@@ -94,19 +102,19 @@ public sealed class SpringJoint : Component
         var ra = ja is null ? Vector3.Zero : pa - ja.Position.ToV();
         var rb = jb is null ? Vector3.Zero : pb - jb.Position.ToV();
         var inverseMass = 0f;
-        var va = Vector3.Zero;
-        var vb = Vector3.Zero;
+        var va = posedA is null ? Vector3.Zero : PointVelocity(posedA, pa);
+        var vb = posedB is null ? Vector3.Zero : PointVelocity(posedB, pb);
         if (ja is not null)
         {
             var arm = Vector3.Cross(ra, n);
             inverseMass += 1f / body!.Mass + Vector3.Dot(arm, body.ApplyInverseInertia(arm));
-            va = ja.Velocity.ToV() + Vector3.Cross(ja.AngularVelocity.ToV(), ra);
+            if (body.UseGravity) va += gravity * dt; // what the substep adds after the spring, so the rest length is exact
         }
         if (jb is not null)
         {
             var arm = Vector3.Cross(rb, n);
             inverseMass += 1f / connected!.Mass + Vector3.Dot(arm, connected.ApplyInverseInertia(arm));
-            vb = jb.Velocity.ToV() + Vector3.Cross(jb.AngularVelocity.ToV(), rb);
+            if (connected.UseGravity) vb += gravity * dt;
         }
         if (!(inverseMass > 0f)) return;
         var stretchSpeed = Vector3.Dot(vb - va, n);
@@ -114,9 +122,9 @@ public sealed class SpringJoint : Component
         // Implicit (backward Euler) spring-damper along the axis: stable for any stiffness and step.
         var gain = damper + dt * spring;
         var lambda = -dt * (spring * excess + gain * stretchSpeed) / (1f + dt * gain * inverseMass);
-        if (MathF.Abs(lambda) < 1e-9f) return;
+        if (!(MathF.Abs(lambda) >= 1e-9f)) return;
         var impulse = n * lambda;
-        LastImpulse = impulse;
+        LastImpulse += impulse;
         if (jb is not null)
         {
             var j = impulse.ToJ();
@@ -131,6 +139,26 @@ public sealed class SpringJoint : Component
         }
     }
 
-    private static RigidBody? Simulated(Rigidbody? rb) =>
-        rb is { BodyType: RigidbodyType.Dynamic, Body.J: { } j } ? j : null;
+    private Rigidbody? connected;
+    private RigidBody? posedA;
+    private RigidBody? posedB;
+    private Vector3 localA;
+    private Vector3 localB;
+
+    /// <summary>The simulated body an end moves with (any kind), or null when the end is fixed in the world.</summary>
+    private static RigidBody? Posed(Rigidbody? rb) => rb?.Body?.J;
+
+    /// <summary>The body that the spring's impulse moves, when it is dynamic.</summary>
+    private static RigidBody? Moving(Rigidbody? rb, RigidBody? posed) =>
+        posed is not null && rb is { BodyType: RigidbodyType.Dynamic } ? posed : null;
+
+    private static Vector3 ToBodyFrame(RigidBody j, Vector3 world) =>
+        Vector3.Transform(world - j.Position.ToV(), Quaternion.Conjugate(j.Orientation.ToQ()));
+
+    private static Vector3 ToWorld(RigidBody j, Vector3 local) =>
+        j.Position.ToV() + Vector3.Transform(local, j.Orientation.ToQ());
+
+    private static Vector3 PointVelocity(RigidBody j, Vector3 point) =>
+        j.MotionType == MotionType.Static ? Vector3.Zero : j.Velocity.ToV() + Vector3.Cross(j.AngularVelocity.ToV(), point - j.Position.ToV());
+
 }

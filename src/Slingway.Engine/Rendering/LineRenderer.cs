@@ -46,6 +46,7 @@ public sealed class LineRenderer : Renderer, ISimulated
     public AnimationCurve? WidthCurve { get; set; }
     public Gradient? ColorGradient { get; set; }
     public LineTextureMode TextureMode { get; set; }
+    public LineAlignment Alignment { get; set; }
     public Vector2 TextureScrollSpeed { get; set; }
 
     public void SetPosition(int index, Vector3 position)
@@ -101,7 +102,8 @@ public sealed class LineRenderer : Renderer, ISimulated
             colors[i] = ColorAt(t);
         }
         var mesh = meshes.Get(viewIndex);
-        RibbonBuilder.Build(mesh, world.AsSpan(0, count), widths, colors, fractions, TextureMode, collector.CameraPosition);
+        RibbonBuilder.Build(mesh, world.AsSpan(0, count), widths, colors, fractions, TextureMode, collector.CameraPosition,
+            Alignment == LineAlignment.TransformZ ? VectorMath.SafeNormalize(-Transform.Forward) : null);
         if (mesh.IndexCount > 0) collector.AddWorld(mesh, DrawMaterial);
     }
 }

@@ -149,9 +149,26 @@ public sealed class ParticleSystem : Renderer, ISimulated
         if (pool.Length < maxParticles) Array.Resize(ref pool, maxParticles);
     }
 
+    private bool hasStarted;
+
+    // Playing waits for Start so data files can turn PlayOnAwake off first; after that every re-enable replays.
     protected override void Start()
     {
+        hasStarted = true;
         if (PlayOnAwake && !IsPlaying && alive == 0) Play();
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        if (hasStarted && PlayOnAwake) Play();
+    }
+
+    /// <summary>A disabled system stops and loses its particles.</summary>
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        Stop(clear: true);
     }
 
     void ISimulated.Simulate(float deltaTime, float unscaledDeltaTime) => Step(UseUnscaledTime ? unscaledDeltaTime : deltaTime);

@@ -6,8 +6,9 @@ namespace Slingway.Engine.Rendering;
 internal static class RibbonBuilder
 {
     /// <param name="fraction">Position of each point along the ribbon, 0 at the first point and 1 at the last.</param>
+    /// <param name="facing">A fixed unit direction the strip faces instead of the camera.</param>
     public static void Build(Mesh mesh, ReadOnlySpan<Vector3> points, ReadOnlySpan<float> widths, ReadOnlySpan<Color> colors,
-        ReadOnlySpan<float> fraction, LineTextureMode mode, Vector3 cameraPosition)
+        ReadOnlySpan<float> fraction, LineTextureMode mode, Vector3 cameraPosition, Vector3? facing = null)
     {
         int n = points.Length;
         if (n < 2) { mesh.EndWrite(0, 0, false, false, false, default); return; }
@@ -25,7 +26,7 @@ internal static class RibbonBuilder
             var prev = points[Math.Max(i - 1, 0)];
             var next = points[Math.Min(i + 1, n - 1)];
             var tangent = VectorMath.SafeNormalize(next - prev);
-            var toCamera = VectorMath.SafeNormalize(cameraPosition - p);
+            var toCamera = facing is { } f ? f : VectorMath.SafeNormalize(cameraPosition - p);
             var side = VectorMath.SafeNormalize(Vector3.Cross(tangent, toCamera));
             if (side == Vector3.Zero) side = VectorMath.SafeNormalize(Vector3.Cross(tangent, Vector3.UnitY));
             if (side == Vector3.Zero) side = Vector3.UnitX;

@@ -31,6 +31,7 @@ public sealed class TrailRenderer : Renderer, ISimulated
     public Gradient? ColorGradient { get; set; }
     public bool Emitting { get; set; } = true;
     public LineTextureMode TextureMode { get; set; }
+    public LineAlignment Alignment { get; set; }
 
     /// <summary>Points currently in the trail, not counting the one that follows the object.</summary>
     public int PositionCount => count;
@@ -115,7 +116,8 @@ public sealed class TrailRenderer : Renderer, ISimulated
             colors[k] = ColorGradient?.Evaluate(age) ?? Color.Lerp(StartColor, EndColor, age);
         }
         var mesh = meshes.Get(viewIndex);
-        RibbonBuilder.Build(mesh, scratch.AsSpan(0, n), widths, colors, fractions, TextureMode, collector.CameraPosition);
+        RibbonBuilder.Build(mesh, scratch.AsSpan(0, n), widths, colors, fractions, TextureMode, collector.CameraPosition,
+            Alignment == LineAlignment.TransformZ ? VectorMath.SafeNormalize(-Transform.Forward) : null);
         if (mesh.IndexCount > 0) collector.AddWorld(mesh, DrawMaterial);
     }
 }

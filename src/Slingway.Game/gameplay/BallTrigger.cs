@@ -17,20 +17,24 @@ public class BallTrigger : Component, ILevelElement
     protected PlayerBall? ball;
     private bool triggered;
     private bool reacting;
+    private bool inside;
 
     public event Action<PlayerBall>? triggerEnter;
     public event Action<PlayerBall>? triggerExit;
 
     public bool Triggered => triggered;
+    /// <summary>The car is inside the sensor now.</summary>
+    public bool BallInside => inside;
     public PlayerBall? Ball => ball;
 
     public virtual void InitElement(LevelBase level) { }
 
     public virtual void ResetElement()
     {
-        if (ball is not null) OnBallExit(ball);
+        if (ball is not null && inside) OnBallExit(ball);
         onReseted.Invoke(this);
         ball = null;
+        inside = false;
         triggered = false;
     }
 
@@ -49,6 +53,7 @@ public class BallTrigger : Component, ILevelElement
         var car = FindBall(other);
         if (car is null || (oneTimeTrigger && triggered)) return;
         ball = car;
+        inside = true;
         OnBallEnter(car);
         triggerEnter?.Invoke(car);
         onTriggerEnterEvent.Invoke(this);
@@ -60,6 +65,7 @@ public class BallTrigger : Component, ILevelElement
         if (!reacting) return;
         var car = FindBall(other);
         if (car is null) return;
+        inside = false;
         OnBallExit(car);
         triggerExit?.Invoke(car);
         onTriggerExitEvent.Invoke(this);

@@ -71,6 +71,9 @@ public sealed class PlayerBall : CameraRigidBodyTarget
 
     public void SetPos(Vector3 position, Quaternion rotation)
     {
+        // A kinematic body keeps moving with the velocity it had: a placed car stands still.
+        Body.Velocity = Vector3.Zero;
+        Body.AngularVelocity = Vector3.Zero;
         Body.IsKinematic = true;
         Transform.SetPositionAndRotation(position, rotation);
     }
@@ -129,9 +132,16 @@ public sealed class PlayerBall : CameraRigidBodyTarget
         {
             var v = Body.Velocity;
             float horizontal = new Vector2(v.X, v.Z).Length();
-            bool quitKey = debugKeys && Engine.GetSystem<InputSystem>() is { } input && input.GetKeyDown(Key.Q);
-            if ((horizontal < RestSpeed && IsGrounded) || Body.IsSleeping || quitKey) ForceGameOver(1f, true);
+            if ((horizontal < RestSpeed && IsGrounded) || Body.IsSleeping) ForceGameOver(1f, true);
         }
+    }
+
+    // The key is read per frame: a frame without a physics step would lose its key-down.
+    protected override void Update()
+    {
+        if (!debugKeys || !isReleased) return;
+        if (GameController.Instance is { CurrentGameState: GameState.GAMEPLAY } && Engine.GetSystem<InputSystem>() is { } input && input.GetKeyDown(Key.Q))
+            ForceGameOver(1f, true);
     }
 
     private void GroundedCheck(float dt)
@@ -194,8 +204,8 @@ public sealed class PlayerBall : CameraRigidBodyTarget
                 TemporaryBallsPool.Instance?.SwapBalls();
                 levelBase.StopLevel();
                 chunks?.SetupCurrentChunk();
+                // A retry is not the end of the level run: nothing is reported.
                 GameController.Instance?.SetGameState(GameState.SLING_SHOT);
-                ReportGameOver();
                 return;
             }
             GameSounds.Stop("JiggleBeggining");

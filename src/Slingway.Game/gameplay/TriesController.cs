@@ -29,6 +29,7 @@ public sealed class TriesController : SceneSingleton<TriesController>, ILevelEle
         if (model is null) return;
         foreach (var slot in slots)
         {
+            if (slot is null) continue;
             var copy = ObjectCloner.Clone(model, slot);
             copy.Transform.LocalPosition = System.Numerics.Vector3.Zero;
             copy.Transform.LocalRotation = System.Numerics.Quaternion.Identity;
@@ -59,6 +60,6 @@ public sealed class TriesController : SceneSingleton<TriesController>, ILevelEle
     private void Redraw()
     {
         if (attemtsText is not null) attemtsText.Value = attemptsLeft.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        for (int i = 0; i < slots.Count; i++) slots[i].GameObject.SetActive(i < attemptsLeft - 1);
+        for (int i = 0; i < slots.Count; i++) slots[i]?.GameObject.SetActive(i < attemptsLeft - 1);
     }
 }

@@ -50,6 +50,24 @@ public class ProjectionTests
     }
 
     [WindowFact]
+    public void DepthOnlyCamera_DrawsOverThePictureBelow_WhateverItsDepth()
+    {
+        using var w = new WindowedScene();
+        var world = w.AddCamera(new Vector3(0, 0, -5), Vector3.Zero, new Color(0, 0, 1));
+        world.CullingMask = 1 << 0;
+        var overlay = w.AddCamera(new Vector3(0, 0, -5), Vector3.Zero, Color.Black, depth: 1);
+        overlay.CullingMask = 1 << 3;
+        overlay.ClearMode = CameraClearMode.DepthOnly;
+        w.AddCube(new Vector3(0, 0, 0), Color.Red, 2f, layer: 0);                  // near wall, main camera
+        w.AddCube(new Vector3(0.6f, 0, 6), Color.Green, 1f, layer: 3);             // far behind it, overlay camera
+
+        var shot = w.Render();
+        Assert.True(Screenshot.Near(shot.At(overlay.WorldToScreenPoint(new Vector3(0.6f, 0, 5.5f))), Color.Green), "the overlay is not hidden by the wall");
+        Assert.True(Screenshot.Near(shot.At(world.WorldToScreenPoint(new Vector3(-0.7f, 0, -1))), Color.Red), "the wall stays around it");
+        Assert.True(Screenshot.Near(shot[5, 5], new Color(0, 0, 1)), "the first camera's background is kept");
+    }
+
+    [WindowFact]
     public void CameraIntoRenderTexture_CanBeShownOnScreen()
     {
         using var w = new WindowedScene();

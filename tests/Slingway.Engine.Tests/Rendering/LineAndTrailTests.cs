@@ -64,6 +64,24 @@ public class LineAndTrailTests
     }
 
     [Fact]
+    public void Line_AlignedToItsTransform_LiesFlat_WhateverTheCamera()
+    {
+        using var s = new RenderTestScene();
+        s.Camera.Transform.Position = new Vector3(0, 5, -5);
+        s.Camera.Transform.LookAt(new Vector3(0, 0, 10));
+        var go = s.Engine.CreateObject("hint");
+        go.Transform.LookAt(new Vector3(0, -1, 0));   // forward points down into the road
+        var line = go.AddComponent<LineRenderer>();
+        line.Alignment = LineAlignment.TransformZ;
+        line.SetPositions([new Vector3(0, 0, 5), new Vector3(0, 0, 15)]);
+        var mesh = s.Collect()[0].Blended.Single().Mesh;
+        foreach (var v in mesh.Vertices) Assert.Equal(0f, v.Y, 4);   // on the road, not tilted towards the camera
+        Assert.Equal(1f, MathF.Abs(mesh.Vertices[0].X - mesh.Vertices[1].X), 4);
+        var i = mesh.Indices; var p = mesh.Vertices;
+        Assert.True(Vector3.Cross(p[i[1]] - p[i[0]], p[i[2]] - p[i[0]]).Y > 0f);   // facing up, out of the road
+    }
+
+    [Fact]
     public void Line_WithFewerThanTwoPoints_DrawsNothing()
     {
         using var s = new RenderTestScene();

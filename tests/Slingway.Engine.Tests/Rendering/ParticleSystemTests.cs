@@ -69,6 +69,24 @@ public class ParticleSystemTests
     }
 
     [Fact]
+    public void Deactivating_ClearsIt_AndReactivatingReplaysIt_WhenItPlaysOnAwake()
+    {
+        var (s, ps) = Setup(p => { p.RateOverTime = 20f; });
+        using var _ = s;
+        s.Host.RunSeconds(0.5);
+        Assert.True(ps.IsPlaying && ps.ParticleCount > 0);
+        ps.GameObject.SetActive(false);
+        Assert.False(ps.IsAlive);
+        ps.GameObject.SetActive(true);
+        Assert.True(ps.IsPlaying);
+        Assert.Equal(0f, ps.Time);
+        ps.PlayOnAwake = false;
+        ps.Enabled = false;
+        ps.Enabled = true;
+        Assert.False(ps.IsPlaying);
+    }
+
+    [Fact]
     public void Emit_StopsAtMaxParticles()
     {
         var (s, ps) = Setup(p => { p.PlayOnAwake = false; p.MaxParticles = 8; });

@@ -1,0 +1,4 @@
+namespace Slingway.Framework.Localization;
+
+/// <summary>Former name, kept so that previously authored content still loads.</summary>
+public class LocaleTextSetter : LocalizedTextSetter;

@@ -1,0 +1,281 @@
+using System.Numerics;
+using Slingway.Engine;
+using Slingway.Engine.Animation;
+using Slingway.Engine.Input;
+using Slingway.Engine.Rendering;
+using Slingway.Game.Core.States;
+using Slingway.Game.Gameplay;
+using Slingway.Game.Progression;
+
+namespace Slingway.Game.Tests.Gameplay.Slingshot;
+
+/// <summary>Whole runs on the headless host: a scripted pointer drags the pouch, the real physics flies the car.</summary>
+public class SlingshotLaunchTests : SlingshotLevelTestBase
+{
+    private const string ChunkKey = "meadow_" + ChunkProgress.KeySuffix;
+
+    private int VisibleSlots => Slots.Count(s => s.GameObject.ActiveSelf);
+
+    private static bool HasAtMostTwoDecimals(float v) => MathF.Abs(v * 100f - MathF.Round(v * 100f)) < 1e-3f;
+
+    [Fact]
+    public void FullDrag_LaunchesHorizontally_TheCarFliesThroughTheHoop_AndTheWinStoresTheNextChunk()
+    {
+        BuildLevel();
+        Assert.Equal(GameState.TAP_TO_PLAY, Game.CurrentGameState);
+        Assert.Equal(2, VisibleSlots);
+
+        Drag(1f, release: false);
+        Assert.Equal(GameState.SLING_SHOT, Game.CurrentGameState);
+        Assert.True(InputManager.IsStretching);
+        Assert.InRange(Rig.Percent, 0.98f, 1.0001f);
+        Assert.True(Car.Body.IsKinematic);
+        var v = Rig.velocity;
+        Assert.Equal(0f, v.Y);
+        Assert.True(HasAtMostTwoDecimals(v.X) && HasAtMostTwoDecimals(v.Z), v.ToString());
+        Assert.Equal(Mathf.RoundToInt(Rig.Percent * 100f) / 100f * Rig.FrontPower, v.Length(), 0.01f);
+
+        Script.Release();
+        Host.RunFrames(2);
+        Assert.Equal(GameState.GAMEPLAY, Game.CurrentGameState);
+        Assert.False(Car.Body.IsKinematic);
+        Assert.True(Car.isReleased);
+        Assert.Equal(2, Tries.AttemptsLeft);
+        Assert.False(Rig.BallTemplate_!.IsConnected);
+
+        Host.RunUntil(() => Hoop.Won, 5, "the car to go through the hoop");
+        Assert.True(Car.haveWon);
+        double wonAt = E.Time.Time;
+        RunUntilRunEnds();
+        Assert.Equal(GameState.GAME_OVER, Game.CurrentGameState);
+        // The win timer ended the run, not the landing.
+        Assert.True(E.Time.Time - wonAt >= Hoop.WonDuration, $"ended {E.Time.Time - wonAt} s after the win");
+        Assert.Equal(1, Store.GetInt(ChunkKey));
+        Assert.Equal(0, Pool.InUse);
+    }
+
+    [Theory]
+    [InlineData(0.05f, false)]
+    [InlineData(0.09f, false)]
+    [InlineData(0.15f, true)]
+    public void ShortDrag_PutsThePouchBack_LongerOneLaunches(float fraction, bool launches)
+    {
+        BuildLevel();
+        Drag(fraction);
+        if (launches)
+        {
+            Assert.Equal(GameState.GAMEPLAY, Game.CurrentGameState);
+            Assert.False(Car.Body.IsKinematic);
+            Assert.Equal(2, Tries.AttemptsLeft);
+        }
+        else
+        {
+            Assert.Equal(GameState.TAP_TO_PLAY, Game.CurrentGameState);
+            Assert.True(Car.Body.IsKinematic);
+            Assert.Equal(3, Tries.AttemptsLeft);
+            Assert.False(InputManager.IsStretching);
+            Assert.True(Rig.BallTemplate_!.IsConnected);
+            Host.RunFrames(3);
+            Assert.Equal(RestPoint + Rig.BallTemplate_.Pivot, Rig.BallTemplate_.Transform.Position);
+        }
+    }
+
+    [Fact]
+    public void SlowRuns_EndOnTheGround_ThreeOfThemEndTheLevel_SparesShownInTheSlots()
+    {
+        BuildLevel(attempts: 3);
+
+        Drag(0.2f);
+        Assert.Equal(GameState.GAMEPLAY, Game.CurrentGameState);
+        RunUntilRunEnds(maxSeconds: 3);
+        // It stopped rolling on the platform: a retry with a copy left where it stopped.
+        Assert.Equal(GameState.SLING_SHOT, Game.CurrentGameState);
+        Assert.Equal(1, VisibleSlots);
+        Assert.Equal(1, Pool.InUse);
+        Assert.True(Car.Body.IsKinematic);
+        Host.RunFrames(3);
+        Assert.Equal(RestPoint + Rig.BallTemplate_!.Pivot, Car.Body.Position);
+
+        Drag(0.2f);
+        RunUntilRunEnds(maxSeconds: 3);
+        Assert.Equal(GameState.SLING_SHOT, Game.CurrentGameState);
+        Assert.Equal(0, VisibleSlots);
+        Assert.Equal(2, Pool.InUse);
+
+        Drag(0.2f);
+        RunUntilRunEnds(maxSeconds: 3);
+        Assert.Equal(GameState.GAME_OVER, Game.CurrentGameState);
+        Assert.Equal(0, Tries.AttemptsLeft);
+        Assert.Equal(0, Store.GetInt(ChunkKey));
+
+        Level.Restart();
+        Assert.Equal(0, Pool.InUse);
+        Assert.Equal(2, VisibleSlots);
+        Assert.Equal(3, Tries.AttemptsLeft);
+    }
+
+    [Fact]
+    public void RetryAfterAMiss_IsAFreshRun()
+    {
+        BuildLevel();
+        Drag(1f, sideways: 4f);
+        Host.RunUntil(() => Hoop.Missed, 5, "the car to miss the hoop");
+        RunUntilRunEnds(maxSeconds: 3);
+        Assert.Equal(GameState.SLING_SHOT, Game.CurrentGameState);
+
+        Drag(1f);
+        Assert.Equal(GameState.GAMEPLAY, Game.CurrentGameState);
+        Assert.False(Hoop.Missed);
+        Assert.False(Hoop.ReachedTop);
+        Host.RunUntil(() => Hoop.Won, 5, "the car to go through the hoop");
+        double wonAt = E.Time.Time;
+        RunUntilRunEnds();
+        Assert.Equal(GameState.GAME_OVER, Game.CurrentGameState);
+        Assert.True(E.Time.Time - wonAt >= Hoop.WonDuration, $"the landing after the win must not end the run as a miss (ended {E.Time.Time - wonAt} s after it)");
+        Assert.Equal(1, Store.GetInt(ChunkKey));
+    }
+
+    [Fact]
+    public void WithFailOnMissOff_TheLoseZoneIsIgnored()
+    {
+        BuildLevel();
+        Chunk.FailOnMiss = false;
+        Drag(1f, sideways: 4f);
+        Host.RunFrames(120);
+        Assert.False(Hoop.Missed);
+        Assert.True(Hoop.ReachedTop);
+    }
+
+    [Fact]
+    public void ForceGameOver_RunsOncePerRun()
+    {
+        BuildLevel();
+        Drag(1f);
+        Car.ForceGameOver(1f, true);
+        Car.ForceGameOver(1f, true);
+        Assert.Equal(GameState.SLING_SHOT, Game.CurrentGameState);
+        Assert.Equal(2, Tries.AttemptsLeft);
+        Assert.Equal(1, Pool.InUse);
+
+        // A second call after a win (the timer, then the bounds) does not turn it into a retry.
+        Drag(1f);
+        Car.haveWon = true;
+        Car.ForceGameOver(1f, true);
+        Car.ForceGameOver(1f, true);
+        Assert.Equal(GameState.GAME_OVER, Game.CurrentGameState);
+        Assert.Equal(1, Pool.InUse);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void QKey_EndsAFlightOnlyBehindTheDebugSwitch(bool debugKeys)
+    {
+        BuildLevel();
+        Car.debugKeys = debugKeys;
+        Drag(1f);
+        Script.PressKey(Key.Q);
+        Host.RunFrames(2);
+        Assert.Equal(debugKeys ? GameState.SLING_SHOT : GameState.GAMEPLAY, Game.CurrentGameState);
+    }
+
+    [Theory]
+    [InlineData(0.03f, true)]
+    [InlineData(0.3f, false)]
+    public void NearlyStraightDrag_LinesUpBehindTheFrontArm(float sideways, bool snaps)
+    {
+        BuildLevel();
+        Drag(0.5f, sideways, release: false);
+        var pouch = Rig.BallTemplate_!.Transform.Position;
+        if (snaps) Assert.Equal(0f, pouch.X);
+        else Assert.Equal(sideways, pouch.X, 0.02f);
+        Assert.Equal(RestPoint.Y + 0.78f, pouch.Y, 0.001f);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(5f)]
+    public void DragBeyondTheLongest_StaysOnTheCircleAroundTheRestPoint(float sideways)
+    {
+        BuildLevel();
+        Drag(1.6f, sideways, release: false);
+        var pouch = Rig.BallTemplate_!.Transform.Position;
+        Assert.Equal(RestPoint.Y + 0.78f, pouch.Y, 0.001f);
+        // The cut point is MaxDrag from the rest point along the raised drag direction.
+        Assert.InRange(SlingShotMath.HorizontalDistance(pouch, RestPoint), MaxDrag * 0.99f, MaxDrag);
+        Assert.InRange(Rig.Percent, 0.99f, 1f);
+    }
+
+    [Fact]
+    public void Upgrades_SlingshotRaisesReachAndPower_BallOnlyPower()
+    {
+        BuildLevel();
+        Rig.MaxSlingshotDistanceCurve = AnimationCurve.Linear(1, 6, 2, 8);
+        Drag(0.5f, release: false);
+        float reach = Rig.MaxSlingShotDistance, power = Rig.FrontPower;
+        Assert.Equal(5f * 2f, power, 0.001f);
+
+        Sling.Upgrade(force: true);
+        Game.SetGameState(GameState.TAP_TO_PLAY);
+        Game.SetGameState(GameState.SLING_SHOT);
+        Assert.True(Rig.MaxSlingShotDistance > reach);
+        Assert.True(Rig.FrontPower > power);
+
+        reach = Rig.MaxSlingShotDistance;
+        power = Rig.FrontPower;
+        Ball.Upgrade(force: true);
+        Game.SetGameState(GameState.TAP_TO_PLAY);
+        Game.SetGameState(GameState.SLING_SHOT);
+        Assert.Equal(reach, Rig.MaxSlingShotDistance);
+        Assert.True(Rig.FrontPower > power);
+    }
+
+    [Fact]
+    public void AimingAids_ShowOnlyWhileAiming_AndTheBandsAreDrawnToThePouch()
+    {
+        BuildLevel();
+        var power = E.CreateObject("Power").AddComponent<PowerInputVisuals>();
+        var angle = E.CreateObject("Angle").AddComponent<AngleHintVisuals>();
+        Rig.powerInputVisuals = power;
+        Rig.angleHintVisuals = angle;
+        Game.SetGameState(GameState.SLING_SHOT);
+        Game.SetGameState(GameState.TAP_TO_PLAY);
+        Assert.False(power.GameObject.ActiveSelf);
+
+        Drag(0.5f, sideways: 1f, release: false);
+        Assert.True(power.GameObject.ActiveSelf && angle.GameObject.ActiveSelf);
+        Assert.True(angle.LastAngle > 1f);
+        Assert.True(Rig.BallTemplate_!.PredictionShown);
+        var band = Rig.front!.GetComponent<LineRenderer>()!;
+        Assert.Equal(2, band.PositionCount);
+        Assert.Equal(Rig.front.ConnectedAnchorPosition, band.GetPosition(1));
+
+        Script.Release();
+        Host.RunFrames(2);
+        Assert.False(power.GameObject.ActiveSelf);
+        Assert.False(Rig.BallTemplate_.PredictionShown);
+    }
+
+    [Fact]
+    public void FlamesBurnWithTheLaunch_AndDieWhenTheRunStops()
+    {
+        BuildLevel();
+        var fire = Car.GetComponentInChildren<FireBallEffect>()!;
+        var particles = fire.particles[0];
+        Assert.False(particles.IsPlaying);
+
+        Drag(1f);
+        Host.RunFrames(5);
+        Assert.True(particles.IsPlaying);
+        float early = fire.Intensity;
+        Assert.InRange(early, 0.9f, 1f);
+        Assert.Equal(40f * early, particles.RateOverTime, 0.01f);
+
+        Host.RunUntil(() => Hoop.Won, 5);
+        Host.RunFrames(30);
+        Assert.True(fire.Intensity < early);
+        RunUntilRunEnds();
+        Assert.False(particles.IsPlaying);
+        Assert.False(fire.trails[0].Visible);
+    }
+}

@@ -1,0 +1,227 @@
+using System.Numerics;
+using Slingway.Engine;
+using Slingway.Engine.Animation;
+using Slingway.Engine.Input;
+using Slingway.Engine.Physics;
+using Slingway.Engine.Rendering;
+using Slingway.Engine.Resources;
+using Slingway.Game.Core.States;
+using Slingway.Game.Gameplay;
+using Slingway.Game.Tests.Progression;
+
+namespace Slingway.Game.Tests.Gameplay.Slingshot;
+
+/// <summary>
+/// A one-chunk level built in code on the real headless host and physics: the slingshot on a raised platform whose
+/// edge is just ahead of it, lower ground beyond, a finish hoop below the flight, the car from a template, tries
+/// and the pool of copies, and a camera the scripted pointer drags through.
+/// </summary>
+public abstract class SlingshotLevelTestBase : ProgressionTestBase
+{
+    protected const float PlatformTop = 5f;
+    protected const float MaxDrag = 6f;
+    /// <summary>On the line of a full straight drag, where the car comes down through the ring.</summary>
+    protected static readonly Vector3 HoopPosition = new(0, 2.6f, 5.9f);
+
+    protected SlingshotLevelTestBase()
+    {
+        var root = Host.Engine.Resources.ContentRoot;
+        Directory.CreateDirectory(Path.Combine(root, "Physics"));
+        File.Copy(Path.Combine(ContentLocator.Find(), "Physics", "Layers.json"), Path.Combine(root, "Physics", "Layers.json"));
+        File.Copy(Path.Combine(ContentLocator.Find(), "Configs", "LayerConfig.json"), Path.Combine(root, "Configs", "LayerConfig.json"));
+        Directory.CreateDirectory(Path.Combine(root, "Prefabs", "Cars"));
+        File.WriteAllText(Path.Combine(root, "Prefabs", "Cars", "Car.json"), """
+            { "name": "Car", "layer": "Car",
+              "components": [
+                { "type": "Rigidbody", "IsKinematic": true, "Mass": 1 },
+                { "type": "SphereCollider", "Radius": 0.5 },
+                { "type": "PlayerBall", "mainObject": "Model" }
+              ],
+              "children": [
+                { "name": "Model" },
+                { "name": "Fire", "components": [
+                  { "type": "ParticleSystem", "PlayOnAwake": false, "RateOverTime": 40, "RateOverDistance": 2, "StartColor": [1, 0.5, 0, 0.8] },
+                  { "type": "TrailRenderer" },
+                  { "type": "FireBallEffect", "particles": [ "Fire" ], "trails": [ "Fire" ] }
+                ] }
+              ] }
+            """);
+        File.WriteAllText(Path.Combine(root, "Prefabs", "CarCopy.json"), """
+            { "name": "CarCopy", "layer": "Car",
+              "components": [
+                { "type": "Rigidbody", "IsKinematic": true },
+                { "type": "SphereCollider", "Radius": 0.5 },
+                { "type": "PlayerBallObstacle" }
+              ] }
+            """);
+        _ = Host.Engine.Physics;
+        Script = Host.Engine.Input.Script!;
+    }
+
+    protected ScriptedInputSource Script { get; }
+    protected GameEngine E => Host.Engine;
+    protected LevelBase Level { get; private set; } = null!;
+    protected SlingShotController Rig { get; private set; } = null!;
+    protected PlayerInputManager InputManager { get; private set; } = null!;
+    protected TriesController Tries { get; private set; } = null!;
+    protected TemporaryBallsPool Pool { get; private set; } = null!;
+    protected MetaTrigger Hoop { get; private set; } = null!;
+    protected LevelChunk Chunk { get; private set; } = null!;
+    protected Camera Cam { get; private set; } = null!;
+    protected List<Transform> Slots { get; } = new();
+    protected GameController Game => GameController.Instance!;
+    protected PlayerBall Car => PlayerBall.Current!;
+
+    protected static int Layer(string name) => LayerMask.NameToLayer(name);
+
+    /// <summary>Builds and starts the level; <paramref name="attempts"/> is the stored number of tries.</summary>
+    protected void BuildLevel(int attempts = 3, Action<GameObject>? addToChunk = null)
+    {
+        Store.SetInt(TriesController.AttemptsKey, attempts);
+        var level = E.CreateObject("Level");
+        level.SetActive(false);
+
+        var chunks = E.CreateObject("Chunks", level.Transform).AddComponent<LevelChunksController>();
+        var chunkObject = E.CreateObject("Chunk0", chunks.Transform);
+        chunkObject.Transform.Position = new Vector3(0, PlatformTop, 0);
+        var chunk = chunkObject.AddComponent<LevelChunk>();
+        var content = E.CreateObject("Content", chunkObject.Transform);
+        chunk.content = content;
+
+        Box("Platform", content.Transform, new Vector3(0, PlatformTop - 0.5f, -9.5f), new Vector3(20, 1, 20), "Ground");
+        Box("Lowland", content.Transform, new Vector3(0, -0.5f, 60), new Vector3(60, 1, 140), "Ground");
+        BuildHoop(content.Transform, HoopPosition);
+        addToChunk?.Invoke(content);
+
+        // A second checkpoint far ahead, so failures on the first are retries.
+        var next = E.CreateObject("Chunk1", chunks.Transform);
+        next.Transform.Position = new Vector3(0, PlatformTop, 200);
+        next.AddComponent<LevelChunk>().content = E.CreateObject("Content", next.Transform);
+        Chunk = chunk;
+
+        BuildSlingshot(level.Transform);
+
+        var input = E.CreateObject("Input", level.Transform);
+        InputManager = input.AddComponent<PlayerInputManager>();
+        InputManager.ground = LayerMask.GetMask("Ground");
+        InputManager.ballTemplayteLayerMask = LayerMask.GetMask("Pouch");
+
+        var tries = E.CreateObject("Tries", level.Transform);
+        Tries = tries.AddComponent<TriesController>();
+        for (int i = 0; i < 2; i++)
+        {
+            var slot = E.CreateObject("Slot" + i, tries.Transform).Transform;
+            Slots.Add(slot);
+            Tries.slots.Add(slot);
+        }
+        Pool = E.CreateObject("Pool", level.Transform).AddComponent<TemporaryBallsPool>();
+        E.CreateObject("Loader", level.Transform).AddComponent<PlayerBallLoader>();
+
+        var camObject = E.CreateObject("Camera");
+        camObject.Tag = Camera.MainCameraTag;
+        camObject.Transform.Position = new Vector3(0, PlatformTop + 12f, -16f);
+        camObject.Transform.LookAt(new Vector3(0, PlatformTop, -3f));
+        Cam = camObject.AddComponent<Camera>();
+        InputManager.cam = Cam;
+
+        Level = level.AddComponent<LevelBase>();
+        level.SetActive(true);
+        Host.Step();
+    }
+
+    private void BuildSlingshot(Transform parent)
+    {
+        var rig = E.CreateObject("Slingshot", parent);
+        Rig = rig.AddComponent<SlingShotController>();
+        Rig.frontBasePower = 5f;
+        Rig.releaseConnectionDistance = 1f;
+        Rig.MaxSlingshotDistanceCurve = AnimationCurve.Constant(0, 10, MaxDrag);
+        Rig.carPos = E.CreateObject("CarPos", rig.Transform).Transform;
+        Rig.front = Arm(rig.Transform, "Front", new Vector3(0, 0, 2));
+        Rig.right = Arm(rig.Transform, "Right", new Vector3(1.2f, 0, 1));
+        Rig.left = Arm(rig.Transform, "Left", new Vector3(-1.2f, 0, 1));
+
+        var template = E.CreateObject("Pouch", rig.Transform);
+        var pouch = template.AddComponent<BallTemplate>();
+        var holder = E.CreateObject("Holder", template.Transform);
+        holder.Layer = Layer("Pouch");
+        holder.AddComponent<Rigidbody>().IsKinematic = true;
+        holder.AddComponent<SphereCollider>().Radius = 0.9f;
+        pouch.slingShotHolder = holder.Transform;
+        pouch.rightJoint = Point(holder.Transform, "R", new Vector3(0.5f, 0, 0));
+        pouch.leftJoint = Point(holder.Transform, "L", new Vector3(-0.5f, 0, 0));
+        pouch.frontJoint = Point(holder.Transform, "F", new Vector3(0, 0, 0.5f));
+        pouch.predictionLayerMask = LayerMask.GetMask("Ground");
+        pouch.prediction = template.AddComponent<LineRenderer>();
+        Rig.BallTemplate_ = pouch;
+    }
+
+    private SlingShotArm Arm(Transform parent, string name, Vector3 at)
+    {
+        var go = E.CreateObject(name, parent);
+        go.Transform.LocalPosition = at;
+        go.AddComponent<SpringJoint>().Anchor = new Vector3(0, 1f, 0);
+        go.AddComponent<LineRenderer>();
+        return go.AddComponent<SlingShotArm>();
+    }
+
+    private Transform Point(Transform parent, string name, Vector3 at)
+    {
+        var t = E.CreateObject(name, parent).Transform;
+        t.LocalPosition = at;
+        return t;
+    }
+
+    private GameObject Box(string name, Transform parent, Vector3 position, Vector3 size, string layer, bool trigger = false)
+    {
+        var go = E.CreateObject(name, parent);
+        go.Layer = Layer(layer);
+        go.Transform.Position = position;
+        var box = go.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.IsTrigger = trigger;
+        return go;
+    }
+
+    private void BuildHoop(Transform parent, Vector3 at)
+    {
+        var hoopObject = E.CreateObject("Hoop", parent);
+        hoopObject.Transform.Position = at;
+        Hoop = hoopObject.AddComponent<MetaTrigger>();
+        BallTrigger Sensor(string name, Vector3 position, Vector3 size)
+        {
+            var go = Box(name, hoopObject.Transform, position, size, "Trigger", trigger: true);
+            return go.AddComponent<BallTrigger>();
+        }
+        Hoop.upTrigger = Sensor("Up", at + new Vector3(0, 0.3f, 0), new Vector3(1.5f, 0.4f, 2f));
+        Hoop.downTrigger = Sensor("Down", at + new Vector3(0, -0.5f, 0), new Vector3(1.5f, 0.4f, 2f));
+        // Where a car that flew past the hoop comes down.
+        Hoop.loseTrigger = Sensor("Lose", new Vector3(0, 0.75f, 25f), new Vector3(30f, 1.5f, 40f));
+    }
+
+    /// <summary>The window pixel where a world point is seen.</summary>
+    protected Vector2 Screen(Vector3 world)
+    {
+        var p = Cam.WorldToScreenPoint(world);
+        return new Vector2(p.X, p.Y);
+    }
+
+    protected Vector3 RestPoint => Rig.carPos!.Position;
+
+    /// <summary>Grabs the pouch and drags it back <paramref name="fraction"/> of the longest drag, sideways by <paramref name="sideways"/>; optionally lets go.</summary>
+    protected void Drag(float fraction, float sideways = 0f, bool release = true, int frames = 10)
+    {
+        var target = RestPoint + new Vector3(sideways, 0, -fraction * MaxDrag);
+        Script.PressAt(Screen(Rig.BallTemplate_!.Transform.Position));
+        var from = Screen(RestPoint);
+        var to = Screen(target);
+        for (int i = 1; i <= frames; i++) Script.MoveTo(Vector2.Lerp(from, to, (float)i / frames));
+        Script.Wait(5);
+        if (release) Script.Release();
+        Host.RunFrames(frames + 8);
+    }
+
+    /// <summary>Runs until the run ends (no longer <see cref="GameState.GAMEPLAY"/>).</summary>
+    protected void RunUntilRunEnds(double maxSeconds = 20) =>
+        Host.RunUntil(() => Game.CurrentGameState != GameState.GAMEPLAY, maxSeconds, "the run to end");
+}
