@@ -27,8 +27,8 @@ public static class TemplateInstantiator
         var pending = new List<PendingReference>();
         var root = engine.CreateObject(name, parent);
         root.SetActive(false);
-        bool active = Build(engine, root, template, pending, 0) ?? true;
-        foreach (var p in pending) p.Resolve(root);
+        bool active = Build(engine, root, root, template, pending, 0) ?? true;
+        foreach (var p in pending) p.Resolve();
         root.SetActive(active);
         return root;
     }
@@ -45,8 +45,12 @@ public static class TemplateInstantiator
         return t;
     }
 
-    /// <summary>Applies a template onto an existing object; returns the template's own active flag.</summary>
-    private static bool? Build(GameEngine engine, GameObject go, ObjectTemplate t, List<PendingReference> pending, int depth)
+    /// <summary>
+    /// Applies a template onto an existing object; returns the template's own active flag. References resolve against
+    /// <paramref name="root"/>: the object a template file is applied to, so a template placed inside another keeps its
+    /// own paths ("Sensors/Up" means the same wherever the template is used).
+    /// </summary>
+    private static bool? Build(GameEngine engine, GameObject root, GameObject go, ObjectTemplate t, List<PendingReference> pending, int depth)
     {
         bool? active = null;
         if (t.Template is { Length: > 0 } basePath)
@@ -60,7 +64,7 @@ public static class TemplateInstantiator
                 var baseTemplate = LoadTemplate(engine, basePath);
                 if (baseTemplate is not null)
                 {
-                    active = Build(engine, go, baseTemplate, pending, depth + 1);
+                    active = Build(engine, go, go, baseTemplate, pending, depth + 1);
                     if (t.Name is null && baseTemplate.Name is not null && go.Name == "GameObject") go.Name = baseTemplate.Name;
                 }
             }
@@ -74,13 +78,13 @@ public static class TemplateInstantiator
         if (t.Scale is { } s) go.Transform.LocalScale = s;
         if (t.Active is { } a) active = a;
 
-        foreach (var data in t.Components) ApplyComponent(go, data, t.Source, pending);
+        foreach (var data in t.Components) ApplyComponent(root, go, data, t.Source, pending);
 
         foreach (var childTemplate in t.Children)
         {
             var child = engine.CreateObject(childTemplate.Name ?? "GameObject", go.Transform);
             if (childTemplate.Source.Length == 0) childTemplate.Source = t.Source;
-            bool childActive = Build(engine, child, childTemplate, pending, depth + 1) ?? true;
+            bool childActive = Build(engine, root, child, childTemplate, pending, depth + 1) ?? true;
             child.SetActive(childActive);
         }
         return active;
@@ -97,7 +101,7 @@ public static class TemplateInstantiator
         EngineLog.Warning($"'{source}': object '{go.Name}' has an unknown layer {layer}");
     }
 
-    private static void ApplyComponent(GameObject go, JsonElement data, string source, List<PendingReference> pending)
+    private static void ApplyComponent(GameObject root, GameObject go, JsonElement data, string source, List<PendingReference> pending)
     {
         if (data.ValueKind != JsonValueKind.Object || !data.TryGetProperty("type", out var typeProp) || typeProp.ValueKind != JsonValueKind.String)
         {
@@ -120,11 +124,11 @@ public static class TemplateInstantiator
         foreach (var prop in data.EnumerateObject())
         {
             if (prop.NameEquals("type")) continue;
-            SetMember(component, prop, source, pending);
+            SetMember(root, component, prop, source, pending);
         }
     }
 
-    private static void SetMember(Component component, JsonProperty prop, string source, List<PendingReference> pending)
+    private static void SetMember(GameObject root, Component component, JsonProperty prop, string source, List<PendingReference> pending)
     {
         var type = component.GetType();
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.IgnoreCase;
@@ -139,13 +143,13 @@ public static class TemplateInstantiator
 
         if (IsReferenceType(memberType) && prop.Value.ValueKind == JsonValueKind.String)
         {
-            pending.Add(new PendingReference(component, member, memberType, [prop.Value.GetString()!], false, source));
+            pending.Add(new PendingReference(root, component, member, memberType, [prop.Value.GetString()!], false, source));
             return;
         }
         if (ElementType(memberType) is { } elem && IsReferenceType(elem) && prop.Value.ValueKind == JsonValueKind.Array)
         {
             var paths = prop.Value.EnumerateArray().Select(e => e.GetString() ?? "").ToArray();
-            pending.Add(new PendingReference(component, member, memberType, paths, true, source));
+            pending.Add(new PendingReference(root, component, member, memberType, paths, true, source));
             return;
         }
         try
@@ -179,10 +183,11 @@ public static class TemplateInstantiator
         return i < 0 ? path : path[(i + 1)..];
     }
 
-    private sealed record PendingReference(Component Target, MemberInfo Member, Type MemberType, string[] Paths, bool IsList, string Source)
+    private sealed record PendingReference(GameObject Root, Component Target, MemberInfo Member, Type MemberType, string[] Paths, bool IsList, string Source)
     {
-        public void Resolve(GameObject root)
+        public void Resolve()
         {
+            var root = Root;
             var elemType = IsList ? ElementType(MemberType)! : MemberType;
             var values = new List<object?>();
             foreach (var path in Paths)

@@ -1,5 +1,6 @@
 using Slingway.Engine;
 using Slingway.Engine.Diagnostics;
+using Slingway.Engine.Physics;
 using Slingway.Engine.Platform;
 using Slingway.Engine.Prefs;
 using Slingway.Framework.Modules;
@@ -27,6 +28,8 @@ public static class GameBootstrap
         engine.MakeCurrent();
 
         var platform = InstallPlatform(engine, options);
+        // The physics system names the layers that content refers to; it must exist before anything is built.
+        _ = engine.Physics;
 
         GameController.ApplicationLoaded();
 

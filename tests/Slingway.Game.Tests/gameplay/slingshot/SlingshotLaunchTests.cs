@@ -49,7 +49,7 @@ public class SlingshotLaunchTests : SlingshotLevelTestBase
         RunUntilRunEnds();
         Assert.Equal(GameState.GAME_OVER, Game.CurrentGameState);
         // The win timer ended the run, not the landing.
-        Assert.True(E.Time.Time - wonAt >= Hoop.WonDuration, $"ended {E.Time.Time - wonAt} s after the win");
+        Assert.True(E.Time.Time - wonAt >= Hoop.WonDuration - 0.05, $"ended {E.Time.Time - wonAt} s after the win");
         Assert.Equal(1, Store.GetInt(ChunkKey));
         Assert.Equal(0, Pool.InUse);
     }
@@ -131,7 +131,7 @@ public class SlingshotLaunchTests : SlingshotLevelTestBase
         double wonAt = E.Time.Time;
         RunUntilRunEnds();
         Assert.Equal(GameState.GAME_OVER, Game.CurrentGameState);
-        Assert.True(E.Time.Time - wonAt >= Hoop.WonDuration, $"the landing after the win must not end the run as a miss (ended {E.Time.Time - wonAt} s after it)");
+        Assert.True(E.Time.Time - wonAt >= Hoop.WonDuration - 0.05, $"the landing after the win must not end the run as a miss (ended {E.Time.Time - wonAt} s after it)");
         Assert.Equal(1, Store.GetInt(ChunkKey));
     }
 

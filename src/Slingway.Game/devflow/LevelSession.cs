@@ -1,0 +1,79 @@
+using Slingway.Engine;
+using Slingway.Engine.Platform;
+using Slingway.Engine.Prefs;
+using Slingway.Game.Core.States;
+using Slingway.Game.Gameplay;
+using Slingway.Game.Progression;
+using Slingway.Game.Startup;
+
+namespace Slingway.Game.DevFlow;
+
+/// <summary>
+/// One level played headless with the real code, content and physics: a fresh process registry and in-memory
+/// preferences, started at a chosen world and chunk. The level checker and the scene tests play through this.
+/// </summary>
+public sealed class LevelSession : IDisposable
+{
+    /// <summary>One physics step per frame: the frame loop does no more work than the simulation needs.</summary>
+    public const double FrameDelta = 0.02;
+
+    private LevelSession(HeadlessHost host) => Host = host;
+
+    public HeadlessHost Host { get; }
+    public GameEngine Engine => Host.Engine;
+    public int WorldIndex { get; private set; }
+    public int ChunkIndex { get; private set; }
+
+    public GameState State => GameController.Instance?.CurrentGameState ?? GameState.LAUNCH;
+    public LevelBase? Level => LevelBase.Instance;
+    public PlayerBall? Car => PlayerBall.Current;
+
+    /// <summary>Starts the game headless and loads world <paramref name="worldIndex"/>'s level at chunk <paramref name="chunkIndex"/>.</summary>
+    /// <param name="firstEntry">Play the level's first-entry transition as a new player would see it.</param>
+    public static LevelSession Open(int worldIndex, int chunkIndex, string? contentRoot = null, bool firstEntry = false,
+        IPreferenceStore? preferences = null)
+    {
+        Registry.Reset();
+        var host = new HeadlessHost(contentRoot, FrameDelta);
+        var session = new LevelSession(host) { WorldIndex = worldIndex, ChunkIndex = chunkIndex };
+        var folder = Path.Combine(Path.GetTempPath(), "slingway-session");
+        var app = new DesktopApplicationInfo(isBatchMode: true, persistentDataPath: folder, temporaryCachePath: Path.Combine(folder, "cache"));
+        var platform = new PlatformServices(app, new DesktopDeviceInfo(app.PersistentDataPath), preferences ?? new InMemoryPreferenceStore(), new RecordingUrlOpener());
+        GameBootstrap.Start(host.Engine, new GameStartOptions
+        {
+            Platform = platform,
+            IsBatchMode = true,
+            StartFramework = false,
+            DevelopmentFlow = false,
+            LoadFirstScene = false,
+        });
+        var worlds = WorldsConfigs.Instance;
+        worlds.SetWorld(worldIndex);
+        var world = worlds.CurrentWorld;
+        ChunkProgress.GetDataContainer(world).Value = chunkIndex;
+        var levels = world.LevelsConfig ?? throw new InvalidOperationException($"world {worldIndex} has no level");
+        if (!firstEntry) levels.Config.WasLoaded = true;
+        levels.LoadCurrentLevel();
+        if (!firstEntry) session.WaitForAim(10);
+        return session;
+    }
+
+    /// <summary>Runs until the level waits for a shot.</summary>
+    public void WaitForAim(double maxSeconds) =>
+        Host.RunUntil(() => State is GameState.SLING_SHOT or GameState.TAP_TO_PLAY && Level is not null, maxSeconds, "the level to wait for a shot");
+
+    /// <summary>Puts the stored chunk back and restarts the level there: every shot starts alike.</summary>
+    public void RestartAt(int chunkIndex)
+    {
+        ChunkIndex = chunkIndex;
+        ChunkProgress.GetDataContainer(WorldsConfigs.Instance.CurrentWorld).Value = chunkIndex;
+        Level?.Restart();
+        Host.Step();
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        Registry.Reset();
+    }
+}
