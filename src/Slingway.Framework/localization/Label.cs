@@ -18,6 +18,7 @@ public class Label : Text, ILocalizedLabel
     private int defaultFontSize = 32;
     private Vector2 size;
     private bool alwaysApplyBiDi;
+    private string? appliedFontPath;
 
     public Label() : this(null)
     {
@@ -202,11 +203,20 @@ public class Label : Text, ILocalizedLabel
     protected override void LateUpdate()
     {
         base.LateUpdate();
-        // A changed rectangle lays the text out again; comparing two floats costs nothing per frame.
+        // A changed rectangle or an authored font named after the label started lays the text out again;
+        // both checks are comparisons that cost nothing per frame.
         Vector2 current = RectTransform.Rect.Size;
-        if (current == size) return;
+        if (current == size && ReferenceEquals(appliedFontPath, FontPath)) return;
         size = current;
         Rebuild();
+    }
+
+    /// <summary>A font named by resource path in content becomes the label's own font once it is loaded.</summary>
+    private void AdoptAuthoredFont()
+    {
+        if (ReferenceEquals(appliedFontPath, FontPath)) return;
+        appliedFontPath = FontPath;
+        if (!string.IsNullOrEmpty(FontPath) && Font is { } authored) labelController.AdoptInitialFont(authored);
     }
 
     protected override void OnDestroy()
@@ -237,7 +247,11 @@ public class Label : Text, ILocalizedLabel
 
     IFont? ILocalizedLabel.Font
     {
-        get => Font;
+        get
+        {
+            AdoptAuthoredFont();
+            return Font;
+        }
         set
         {
             Font = value;

@@ -51,6 +51,8 @@ public sealed partial class LocalizedLabelController : ILanguageChangeObserver
     // What the last layout was made from; an equal rebuild reuses its result.
     private string? lastSource;
     private IFont? lastFont;
+    private IFont? lastInitialFont;
+    private ILanguage? lastLanguage;
     private int lastFontSize;
     private float lastMaxWidth, lastMaxHeight, lastLineSpacing;
     private bool lastResize;
@@ -74,7 +76,7 @@ public sealed partial class LocalizedLabelController : ILanguageChangeObserver
     public float PreferredWidth { get; private set; }
     public float PreferredHeight { get; private set; }
     public bool IsDirty => isDirty;
-    public string localeKey => localizedStringKey;
+    public string LocaleKey => localizedStringKey;
 
     /// <summary>The label's own font, used whenever it can show the text.</summary>
     public IFont? InitialFont
@@ -82,6 +84,9 @@ public sealed partial class LocalizedLabelController : ILanguageChangeObserver
         get => initialFont;
         set { initialFont = value; MarkDirtyAndUpdate(); }
     }
+
+    /// <summary>Replaces the label's own font without rebuilding (the label is resolving its font during a rebuild).</summary>
+    public void AdoptInitialFont(IFont font) => initialFont = font;
 
     /// <summary>Stored only; the controller never asks the label to reorder on its own.</summary>
     public bool AlwaysApplyBiDi
@@ -151,7 +156,7 @@ public sealed partial class LocalizedLabelController : ILanguageChangeObserver
         CultureInfo culture = service?.ActiveLanguage?.CultureInfo ?? CultureInfo.CurrentCulture;
         string text = TextUtility.ToCase(GetTranslatedString(service), caseFormat, culture);
 
-        if (!IsUnchanged(text))
+        if (!IsUnchanged(text, service?.ActiveLanguage))
         {
             bool rightToLeft = TextUtility.IsAnyCharacterRightToLeft(text);
             string visual = rightToLeft ? ApplyBiDi(service, text) : text;
@@ -159,7 +164,7 @@ public sealed partial class LocalizedLabelController : ILanguageChangeObserver
             Layout = BuildLayout(service, text, visual, out float scale);
             string display = BuildText(Layout);
             if (rightToLeft) display = ApplyBiDi(service, display);
-            Remember(text, scale, display);
+            Remember(text, service?.ActiveLanguage, scale, display);
         }
 
         label.ApplyScale(lastScale);
@@ -248,16 +253,20 @@ public sealed partial class LocalizedLabelController : ILanguageChangeObserver
 
     private static readonly ThreadLocal<BidiText> SharedBidi = new(() => new BidiText());
 
-    private bool IsUnchanged(string text) =>
+    // The font choice depends on the language and the label's own font as well as on the text.
+    private bool IsUnchanged(string text, ILanguage? language) =>
         lastSource != null && string.Equals(text, lastSource, StringComparison.Ordinal) && ReferenceEquals(lastFont, label!.Font)
+        && ReferenceEquals(lastInitialFont, initialFont) && ReferenceEquals(lastLanguage, language)
         && lastFontSize == label.FontSize && lastMaxWidth == label.MaximumWidth && lastMaxHeight == label.MaximumHeight
         && lastLineSpacing == label.LineSpacing && lastResize == label.Resize && lastWrapMode == wrapMode
         && lastMaxWrapLines == maxWrapLines;
 
-    private void Remember(string text, float scale, string display)
+    private void Remember(string text, ILanguage? language, float scale, string display)
     {
         lastSource = text;
         lastFont = label!.Font;
+        lastInitialFont = initialFont;
+        lastLanguage = language;
         lastFontSize = label.FontSize;
         lastMaxWidth = label.MaximumWidth;
         lastMaxHeight = label.MaximumHeight;

@@ -105,4 +105,51 @@ public sealed class LabelTests : IDisposable
         Assert.False(label.Controller.RegisteredInLocalizationService);
         service.SetActiveLanguage("German");
     }
+
+    [Fact]
+    public void LabelAuthoredAsData_UsesItsFontAndKey()
+    {
+        string root = Directory.CreateTempSubdirectory("label-content").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(root, "Fonts"));
+            Directory.CreateDirectory(Path.Combine(root, "UI"));
+            File.Copy(Path.Combine(AppContext.BaseDirectory, "content", "Fonts", "DejaVuSans.ttf"), Path.Combine(root, "Fonts", "DejaVuSans.ttf"));
+            File.WriteAllText(Path.Combine(root, "UI", "Title.json"), """
+                {
+                  "name": "Title",
+                  "components": [ { "type": "RectTransform" }, { "type": "Canvas" } ],
+                  "children": [ { "name": "Caption", "components": [
+                    { "type": "RectTransform", "sizeDelta": [400, 80] },
+                    { "type": "Label", "fontPath": "Fonts/DejaVuSans", "defaultFontSize": 40, "localizedStringKey": "play" } ] } ]
+                }
+                """);
+            using var content = new HeadlessHost(root);
+            GameObject title = content.Engine.Instantiate("UI/Title")!;
+            content.Step();
+            var label = title.Transform.Find("Caption")!.GameObject.GetComponent<Label>()!;
+            Assert.Equal("Play", label.Value);
+            Assert.Equal("DejaVuSans", label.Font?.Name);
+            Assert.Same(label.Font, label.LabelFont);
+            Assert.False(label.Controller.UsingReplacementFont);
+            service.SetActiveLanguage("German");
+            Assert.Equal("Spielen", label.Value);
+            Assert.Equal("DejaVuSans", label.Font?.Name);
+
+            // A font path given to a label that already shows text becomes its own font as well.
+            GameObject later = content.Engine.CreateObject("Later", title.Transform);
+            later.AddComponent<RectTransform>().SizeDelta = new System.Numerics.Vector2(400, 80);
+            var second = later.AddComponent<Label>();
+            second.LocalizedStringKey = "play";
+            Assert.NotEqual("DejaVuSans", second.Font?.Name);
+            second.FontPath = "Fonts/DejaVuSans";
+            content.Step();
+            Assert.Equal("DejaVuSans", second.Font?.Name);
+            Assert.Same(second.Font, second.LabelFont);
+        }
+        finally
+        {
+            Directory.Delete(root, true);
+        }
+    }
 }

@@ -257,6 +257,26 @@ public sealed class LocalizedLabelControllerTests : IDisposable
     }
 
     [Fact]
+    public void LanguageWithTheSameText_StillGetsAFontThatCanShowIt()
+    {
+        LocalizationConfigNode node = LocalizationServiceTests.Node();
+        node.languageTranslationsCollection.languages.Add(LocalizationServiceTests.Texts("Arabic", ("bonus", "Bonus")));
+        node.languageTranslationsCollection.languages.Add(LocalizationServiceTests.Texts("English", ("bonus", "Bonus")));
+        LocalizationService service = LocalizationServiceTests.Start(node);
+        var latin = new FakeFont("Latin", cp => cp < 0x0590);
+        var fallback = new FakeFont("Fallback");
+        FontUtility.DefaultFont = fallback;
+        var controller = new LocalizedLabelController(() => service);
+        var label = new FakeLabel(latin);
+        controller.Initialize(label);
+        controller.SetText("bonus");
+        Assert.Same(latin, label.Font);
+        service.SetActiveLanguage("Arabic");     // same text, but the language's other texts need the fallback font
+        Assert.Equal("Bonus", label.Text);
+        Assert.Same(fallback, label.Font);
+    }
+
+    [Fact]
     public void RichTextTags_AreNotMeasured()
     {
         var label = new FakeLabel(font) { SupportRichText = true };

@@ -101,11 +101,6 @@ public abstract class SlingshotLevelTestBase : ProgressionTestBase
 
         BuildSlingshot(level.Transform);
 
-        var input = E.CreateObject("Input", level.Transform);
-        InputManager = input.AddComponent<PlayerInputManager>();
-        InputManager.ground = LayerMask.GetMask("Ground");
-        InputManager.ballTemplayteLayerMask = LayerMask.GetMask("Pouch");
-
         var tries = E.CreateObject("Tries", level.Transform);
         Tries = tries.AddComponent<TriesController>();
         for (int i = 0; i < 2; i++)
@@ -129,47 +124,49 @@ public abstract class SlingshotLevelTestBase : ProgressionTestBase
         Host.Step();
     }
 
+    /// <summary>The rig as content authors write it: fields by name, references by path inside the template.</summary>
+    private const string SlingshotTemplate = """
+        { "name": "Slingshot",
+          "components": [
+            { "type": "SlingShotController", "frontBasePower": 5, "releaseConnectionDistance": 1,
+              "MaxSlingshotDistanceCurve": [[0, 6], [10, 6]],
+              "carPos": "CarPos", "front": "Front", "right": "Right", "left": "Left", "BallTemplate_": "Pouch",
+              "powerInputVisualsStates": [ "SLING_SHOT" ] },
+            { "type": "PlayerInputManager", "ground": 512, "ballTemplayteLayerMask": 2048,
+              "inputGameStates": [ "TAP_TO_PLAY", "SLING_SHOT" ], "canTrackGameStates": [ "GAMEPLAY" ] }
+          ],
+          "children": [
+            { "name": "CarPos" },
+            { "name": "Front", "position": [0, 0, 2], "components": [
+              { "type": "SpringJoint", "Anchor": [0, 1, 0] }, { "type": "LineRenderer" }, { "type": "SlingShotArm" } ] },
+            { "name": "Right", "position": [1.2, 0, 1], "components": [
+              { "type": "SpringJoint", "Anchor": [0, 1, 0] }, { "type": "LineRenderer" }, { "type": "SlingShotArm" } ] },
+            { "name": "Left", "position": [-1.2, 0, 1], "components": [
+              { "type": "SpringJoint", "Anchor": [0, 1, 0] }, { "type": "LineRenderer" }, { "type": "SlingShotArm" } ] },
+            { "name": "Pouch", "components": [
+                { "type": "BallTemplate", "slingShotHolder": "Pouch/Holder", "rightJoint": "Pouch/Holder/R",
+                  "leftJoint": "Pouch/Holder/L", "frontJoint": "Pouch/Holder/F", "prediction": "Pouch",
+                  "predictionLayerMask": 512 },
+                { "type": "LineRenderer" }
+              ],
+              "children": [
+                { "name": "Holder", "layer": "Pouch",
+                  "components": [ { "type": "Rigidbody", "IsKinematic": true }, { "type": "SphereCollider", "Radius": 0.9 } ],
+                  "children": [
+                    { "name": "R", "position": [0.5, 0, 0] }, { "name": "L", "position": [-0.5, 0, 0] }, { "name": "F", "position": [0, 0, 0.5] }
+                  ] }
+              ] }
+          ] }
+        """;
+
     private void BuildSlingshot(Transform parent)
     {
-        var rig = E.CreateObject("Slingshot", parent);
-        Rig = rig.AddComponent<SlingShotController>();
-        Rig.frontBasePower = 5f;
-        Rig.releaseConnectionDistance = 1f;
-        Rig.MaxSlingshotDistanceCurve = AnimationCurve.Constant(0, 10, MaxDrag);
-        Rig.carPos = E.CreateObject("CarPos", rig.Transform).Transform;
-        Rig.front = Arm(rig.Transform, "Front", new Vector3(0, 0, 2));
-        Rig.right = Arm(rig.Transform, "Right", new Vector3(1.2f, 0, 1));
-        Rig.left = Arm(rig.Transform, "Left", new Vector3(-1.2f, 0, 1));
-
-        var template = E.CreateObject("Pouch", rig.Transform);
-        var pouch = template.AddComponent<BallTemplate>();
-        var holder = E.CreateObject("Holder", template.Transform);
-        holder.Layer = Layer("Pouch");
-        holder.AddComponent<Rigidbody>().IsKinematic = true;
-        holder.AddComponent<SphereCollider>().Radius = 0.9f;
-        pouch.slingShotHolder = holder.Transform;
-        pouch.rightJoint = Point(holder.Transform, "R", new Vector3(0.5f, 0, 0));
-        pouch.leftJoint = Point(holder.Transform, "L", new Vector3(-0.5f, 0, 0));
-        pouch.frontJoint = Point(holder.Transform, "F", new Vector3(0, 0, 0.5f));
-        pouch.predictionLayerMask = LayerMask.GetMask("Ground");
-        pouch.prediction = template.AddComponent<LineRenderer>();
-        Rig.BallTemplate_ = pouch;
-    }
-
-    private SlingShotArm Arm(Transform parent, string name, Vector3 at)
-    {
-        var go = E.CreateObject(name, parent);
-        go.Transform.LocalPosition = at;
-        go.AddComponent<SpringJoint>().Anchor = new Vector3(0, 1f, 0);
-        go.AddComponent<LineRenderer>();
-        return go.AddComponent<SlingShotArm>();
-    }
-
-    private Transform Point(Transform parent, string name, Vector3 at)
-    {
-        var t = E.CreateObject(name, parent).Transform;
-        t.LocalPosition = at;
-        return t;
+        var root = E.Resources.ContentRoot;
+        File.WriteAllText(Path.Combine(root, "Prefabs", "Slingshot.json"), SlingshotTemplate);
+        var rig = E.Instantiate("Prefabs/Slingshot", parent)!;
+        Rig = rig.GetComponent<SlingShotController>()!;
+        InputManager = rig.GetComponent<PlayerInputManager>()!;
+        Assert.DoesNotContain(Logged, l => l.Contains("Prefabs/Slingshot"));
     }
 
     private GameObject Box(string name, Transform parent, Vector3 position, Vector3 size, string layer, bool trigger = false)
