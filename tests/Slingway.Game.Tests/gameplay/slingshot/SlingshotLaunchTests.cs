@@ -329,4 +329,30 @@ public class SlingshotLaunchTests : SlingshotLevelTestBase
         Assert.Equal(0f, Rig.FrontPower);
         Assert.Equal(-1f, Rig.DesiredPowerDistance());
     }
+    [Fact]
+    public void ABotDrivesTheSameLaunch_ThroughGrabDragAndRelease()
+    {
+        BuildLevel();
+        Assert.Equal(RestPoint + new Vector3(0, 0, -MaxDrag), Rig.AimPoint(1f, 0f));
+        Assert.Equal(3f, Rig.AimPoint(0.5f, 90f).X - RestPoint.X, 4);
+
+        Assert.True(InputManager.Grab());
+        Assert.Equal(GameState.SLING_SHOT, Game.CurrentGameState);
+        Assert.True(InputManager.DragTo(Rig.AimPoint(1f, 0f)));
+        Host.RunFrames(3);
+        Assert.InRange(Rig.Percent, 0.98f, 1.0001f);
+        InputManager.Release();
+        Assert.Equal(GameState.GAMEPLAY, Game.CurrentGameState);
+        Host.RunUntil(() => Hoop.Won, 5, "the car to go through the hoop");
+
+        // Off by 40 degrees it misses.
+        RunUntilRunEnds();
+        Level.Restart();
+        Assert.True(InputManager.Grab());
+        InputManager.DragTo(Rig.AimPoint(1f, 40f));
+        Host.RunFrames(3);
+        InputManager.Release();
+        Host.RunFrames(120);
+        Assert.False(Hoop.Won);
+    }
 }
