@@ -355,4 +355,34 @@ public class SlingshotLaunchTests : SlingshotLevelTestBase
         Host.RunFrames(120);
         Assert.False(Hoop.Won);
     }
+    private sealed class RecordingHaptics : Slingway.Game.Audio.IHaptics
+    {
+        public readonly List<string> Calls = new();
+        public void PlayContinuous(float intensity, float sharpness, float duration) => Calls.Add($"start {intensity:0.00} {sharpness} {duration}");
+        public void UpdateContinuous(float intensity) => Calls.Add($"update {intensity:0.00}");
+        public void StopContinuous() => Calls.Add("stop");
+        public void PlayImpact(Slingway.Game.Audio.HapticImpact impact) => Calls.Add("impact " + impact);
+    }
+
+    [Fact]
+    public void Haptics_FollowTheStretch_AndThumpWhenTheBandsLetGo()
+    {
+        var haptics = new RecordingHaptics();
+        Registry.Set<Slingway.Game.Audio.IHaptics>(haptics);
+        BuildLevel();
+        Drag(0.5f, release: false);
+        // The first aiming frame starts a pattern; later frames follow the stretch.
+        var aiming = haptics.Calls.SkipWhile(c => c == "stop").ToList();
+        Assert.StartsWith("start ", aiming[0]);
+        Assert.EndsWith(" 0 5", aiming[0]);
+        Assert.All(aiming.Skip(1), c => Assert.StartsWith("update ", c));
+        Assert.Equal("update 0.25", haptics.Calls[^1]);
+
+        haptics.Calls.Clear();
+        Script.Release();
+        Host.RunUntil(() => !Rig.IsConnected, 2, "the bands to let go");
+        Assert.Equal(new[] { "stop", "impact Heavy" }, haptics.Calls.Where(c => !c.StartsWith("update") && !c.StartsWith("impact Light")).Take(2));
+        Assert.Equal(Rig.right!.spring, Rig.right.Joint.Spring);
+        Assert.Equal(0f, Rig.front!.Joint.Spring);
+    }
 }
