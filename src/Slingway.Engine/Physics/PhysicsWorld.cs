@@ -96,6 +96,12 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         set => world.AllowDeactivation = value;
     }
 
+    /// <summary>
+    /// Speed (m/s, and rad/s for turning) below which a body resting for a second goes to sleep; applies to bodies
+    /// created afterwards. The library's own 0.32 m/s would freeze slow rolls and swings.
+    /// </summary>
+    public float SleepThreshold { get; set; } = 0.1f;
+
     /// <summary>Whether casts include triggers when a call does not say.</summary>
     public bool QueriesHitTriggers { get; set; } = true;
 
