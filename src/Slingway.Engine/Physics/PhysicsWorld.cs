@@ -89,6 +89,13 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         set => world.SubstepCount = Math.Clamp(value, 1, 16);
     }
 
+    /// <summary>Velocity iterations of the contact solver per substep (what trajectory predictions may divide the step by).</summary>
+    public int VelocityIterations
+    {
+        get => world.SolverIterations.solver;
+        set => world.SolverIterations = (Math.Clamp(value, 1, 64), world.SolverIterations.relaxation);
+    }
+
     /// <summary>Whether resting bodies are put to sleep (on by default; off keeps every body simulated).</summary>
     public bool AllowSleeping
     {
