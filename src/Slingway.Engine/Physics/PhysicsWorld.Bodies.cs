@@ -107,6 +107,7 @@ public sealed partial class PhysicsWorld
         var j = world.CreateRigidBody();
         j.Tag = body;
         j.Damping = (0f, 0f);
+        j.DeactivationThreshold = (SleepThreshold, SleepThreshold);
         j.AffectedByGravity = false;
         body.J = j;
         body.InWorld = true;
