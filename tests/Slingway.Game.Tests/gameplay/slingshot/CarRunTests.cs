@@ -281,4 +281,48 @@ public class CarRunTests : SlingshotLevelTestBase
         Assert.True(standing.Body.IsKinematic);
         Assert.Equal(new Vector3(0, PlatformTop + 0.5f, -2f), standing.Transform.Position);
     }
+    [Fact]
+    public void OneTimeSensor_IgnoresTheAimingCar_FiresOncePerRun_AndAgainInTheRetry()
+    {
+        BallTrigger? sensor = null;
+        BuildLevel(addToChunk: content =>
+        {
+            sensor = Volume(content, "Sensor", new Vector3(0, PlatformTop + 0.8f, -3f), new Vector3(4, 2, 1)).AddComponent<BallTrigger>();
+            sensor.oneTimeTrigger = true;
+        });
+        int entries = 0, exits = 0;
+        sensor!.triggerEnter += _ => entries++;
+        sensor.triggerExit += _ => exits++;
+
+        // Dragged back through the sensor while aiming: nothing.
+        Drag(1f, release: false);
+        Assert.Equal(0, entries);
+        Script.Release();
+        Host.RunUntil(() => Car.Body.Position.Z > 0f, 3, "the car to pass the sensor");
+        Assert.Equal((1, 1), (entries, exits));
+        Assert.True(sensor.Triggered);
+        Assert.False(sensor.BallInside);
+
+        Car.ForceGameOver(1f, true);
+        Assert.Equal(GameState.SLING_SHOT, Game.CurrentGameState);
+        Drag(1f);
+        Host.RunUntil(() => Car.Body.Position.Z > 0f, 3, "the car to pass the sensor again");
+        Assert.Equal(2, entries);
+    }
+
+    [Fact]
+    public void TheCarTurnsBouncy_OnlyAfterMoreThanAFifthOfASecondInTheAir()
+    {
+        BuildLevel();
+        Drag(1f);
+        Host.RunUntil(() => !Car.IsGrounded, 3, "the car to leave the platform");
+        double leftAt = E.Time.Time;
+        Assert.Equal(0f, Car.ballMat.Bounciness);
+        Host.RunUntil(() => Car.ReachedAir, 2, "the car to be airborne");
+        Assert.InRange(E.Time.Time - leftAt, 0.18, 0.3);
+        Assert.Equal(1f, Car.ballMat.Bounciness);
+        Car.ForceGameOver(1f, true);
+        Assert.Equal(0f, Car.ballMat.Bounciness);
+        Assert.False(Car.ReachedAir);
+    }
 }
