@@ -3,6 +3,8 @@ using Slingway.Desktop.Demo;
 using Slingway.Engine.Platform;
 using Slingway.Engine.Raylib;
 using Slingway.Engine.Rendering;
+using Slingway.Game.DevFlow;
+using Slingway.Game.Startup;
 
 namespace Slingway.Desktop;
 
@@ -13,7 +15,7 @@ public static class Program
     public const int ExitUsage = 2;
     public const int ExitNoDisplay = 3;
 
-    private const string Usage = "usage: Slingway [--size WxH] [--frames N] [--screenshot FILE.png]";
+    private const string Usage = "usage: Slingway [--size WxH] [--frames N] [--screenshot FILE.png] [--fresh] [--autoplay] [--demo] | --check-levels";
 
     public static int Main(string[] args)
     {
@@ -27,6 +29,7 @@ public static class Program
             Console.WriteLine(Usage);
             return ExitOk;
         }
+        if (options.CheckLevels) return LevelChecker.RunCommand(Console.Out) ? ExitOk : ExitFailure;
 
         // Scripted runs (screenshots, fixed frame counts) step a fixed 1/60 s per frame so they look the same anywhere.
         bool scripted = options.Frames is not null || options.Screenshot is not null;
@@ -42,10 +45,22 @@ public static class Program
             return ExitNoDisplay;
         }
 
-        // Preferences, device and application facts, and the browser for links.
-        PlatformSetup.InstallDesktop(host.Engine, isBatchMode: scripted);
-
-        DemoScene.Build(host.Engine);
+        if (options.Demo)
+        {
+            // Preferences, device and application facts, and the browser for links.
+            PlatformSetup.InstallDesktop(host.Engine, isBatchMode: scripted);
+            DemoScene.Build(host.Engine);
+        }
+        else
+        {
+            GameBootstrap.Start(host.Engine, new GameStartOptions
+            {
+                IsBatchMode = scripted,
+                // A fresh player: nothing stored is read or written.
+                Platform = options.Fresh ? FreshPlatform(scripted) : null,
+            });
+            if (options.Autoplay) Autoplay.Install(host.Engine);
+        }
 
         if (!scripted)
         {
@@ -64,14 +79,26 @@ public static class Program
         return ExitOk;
     }
 
-    public sealed record Options(int Width, int Height, int? Frames, string? Screenshot, bool Help);
+    public sealed record Options(int Width, int Height, int? Frames, string? Screenshot, bool Help)
+    {
+        public bool Demo { get; init; }
+        public bool Fresh { get; init; }
+        public bool Autoplay { get; init; }
+        public bool CheckLevels { get; init; }
+    }
+
+    private static PlatformServices FreshPlatform(bool batch)
+    {
+        var app = new DesktopApplicationInfo(batch);
+        return new PlatformServices(app, new DesktopDeviceInfo(app.PersistentDataPath), new Slingway.Engine.Prefs.InMemoryPreferenceStore(), new RecordingUrlOpener());
+    }
 
     public static bool TryParse(string[] args, out Options options, out string? error)
     {
         int width = 720, height = 1280;
         int? frames = null;
         string? screenshot = null;
-        bool help = false;
+        bool help = false, demo = false, fresh = false, autoplay = false, check = false;
         options = new Options(width, height, null, null, false);
         for (int i = 0; i < args.Length; i++)
         {
@@ -81,6 +108,18 @@ public static class Program
             {
                 case "--help" or "-h":
                     help = true;
+                    break;
+                case "--demo":
+                    demo = true;
+                    break;
+                case "--fresh":
+                    fresh = true;
+                    break;
+                case "--autoplay":
+                    autoplay = true;
+                    break;
+                case "--check-levels":
+                    check = true;
                     break;
                 case "--frames":
                     if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
@@ -99,7 +138,8 @@ public static class Program
                     return false;
             }
         }
-        options = new Options(width, height, frames, screenshot, help);
+        if (demo && (autoplay || check)) { error = "--demo cannot be combined with the game's options"; return false; }
+        options = new Options(width, height, frames, screenshot, help) { Demo = demo, Fresh = fresh, Autoplay = autoplay, CheckLevels = check };
         error = null;
         return true;
     }

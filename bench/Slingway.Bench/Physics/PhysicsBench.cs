@@ -22,11 +22,13 @@ public static class PhysicsBench
     {
         Console.WriteLine("physics benchmarks (Release, single-threaded deterministic solver, 4 substeps)");
 
-        RealTimeFactor(); // warm-up: the first run pays for JIT
+        // Warm-up: the first runs pay for compiling and for the runtime's profile-guided recompiling.
+        for (var i = 0; i < 5; i++) RealTimeFactor();
         var factors = new List<double>();
-        for (var i = 0; i < 3; i++) factors.Add(RealTimeFactor());
+        for (var i = 0; i < 5; i++) factors.Add(RealTimeFactor());
+        var runs = string.Join(", ", factors.Select(f => f.ToString("F0")));
         factors.Sort();
-        Console.WriteLine($"  30 s scene headless: {factors[1]:F0}x real time (median of 3; runs {string.Join(", ", factors.Select(f => f.ToString("F0")))})");
+        Console.WriteLine($"  30 s scene headless: {factors[2]:F0}x real time (median of 5, best {factors[4]:F0}x; runs in order {runs})");
 
         const int steps = 500;
         EngineBoxes(50);

@@ -1,5 +1,6 @@
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace Slingway.Engine.Physics;
@@ -26,6 +27,9 @@ internal sealed class ContactFilter : INarrowPhaseFilter, IBroadPhaseFilter
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return true;
+        // The solver only ever tests pairs with a dynamic body; others (a moving kinematic body over a road mesh)
+        // would only churn pairs. Overlaps of those with triggers are found by the world's own pass.
+        if (a.RigidBody.MotionType != MotionType.Dynamic && b.RigidBody.MotionType != MotionType.Dynamic) return false;
         var ca = owner.GetCollider(a);
         var cb = owner.GetCollider(b);
         if (ca is null || cb is null) return true;

@@ -159,6 +159,7 @@ internal sealed class PhysicsBody
             SweepThreshold = MathF.Min(SweepThreshold, 0.5f * MathF.Max(smallest, 1e-3f));
         }
 
+        ApplyBodyType(); // before the shapes go in, so their pairs form for the right kind of body
         if (shapes.Count > 0) j.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
         foreach (var c in Colliders)
             foreach (var s in c.Shapes) shapeOwners[s.ShapeId] = c;
@@ -222,6 +223,8 @@ internal sealed class PhysicsBody
         {
             j.MotionType = motion;
             if (motion != MotionType.Static) j.SetActivationState(true);
+            // Pairs without a dynamic body were never formed; re-adding the shapes lets the new ones form.
+            if (motion == MotionType.Dynamic && j.Shapes.Count > 0) MarkShapesDirty();
         }
         ApplyContinuous();
         ApplyConstraints();

@@ -89,12 +89,25 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         set => world.SubstepCount = Math.Clamp(value, 1, 16);
     }
 
+    /// <summary>Velocity iterations of the contact solver per substep (what trajectory predictions may divide the step by).</summary>
+    public int VelocityIterations
+    {
+        get => world.SolverIterations.solver;
+        set => world.SolverIterations = (Math.Clamp(value, 1, 64), world.SolverIterations.relaxation);
+    }
+
     /// <summary>Whether resting bodies are put to sleep (on by default; off keeps every body simulated).</summary>
     public bool AllowSleeping
     {
         get => world.AllowDeactivation;
         set => world.AllowDeactivation = value;
     }
+
+    /// <summary>
+    /// Speed (m/s, and rad/s for turning) below which a body resting for a second goes to sleep; applies to bodies
+    /// created afterwards. The library's own 0.32 m/s would freeze slow rolls and swings.
+    /// </summary>
+    public float SleepThreshold { get; set; } = 0.1f;
 
     /// <summary>Whether casts include triggers when a call does not say.</summary>
     public bool QueriesHitTriggers { get; set; } = true;

@@ -145,10 +145,24 @@ public sealed class Rigidbody : Component
         }
     }
 
-    /// <summary>The object's position (the body's origin, which follows the transform).</summary>
-    public Vector3 Position => Transform.Position;
+    /// <summary>The object's position (the body's origin, which follows the transform); setting it places the body there.</summary>
+    public Vector3 Position
+    {
+        get => Transform.Position;
+        set
+        {
+            if (JitterMath.IsFinite(value)) Transform.Position = value;
+        }
+    }
 
-    public Quaternion Rotation => Transform.Rotation;
+    public Quaternion Rotation
+    {
+        get => Transform.Rotation;
+        set
+        {
+            if (JitterMath.IsFinite(value)) Transform.Rotation = Quaternion.Normalize(value);
+        }
+    }
 
     /// <summary>Centre of mass in the object's own (unscaled, rotated) frame.</summary>
     public Vector3 CenterOfMass => Body?.CenterOfMass ?? Vector3.Zero;

@@ -21,14 +21,14 @@ public sealed class SpringJoint : Component
     private Rigidbody? body;
 
     /// <summary>Stiffness in N/m.</summary>
-    public float Spring { get => spring; set => spring = float.IsFinite(value) ? Math.Max(0f, value) : spring; }
+    public float Spring { get => spring; set { spring = float.IsFinite(value) ? Math.Max(0f, value) : spring; WakeEnds(); } }
 
     /// <summary>Damping in N·s/m.</summary>
-    public float Damper { get => damper; set => damper = float.IsFinite(value) ? Math.Max(0f, value) : damper; }
+    public float Damper { get => damper; set { damper = float.IsFinite(value) ? Math.Max(0f, value) : damper; WakeEnds(); } }
 
-    public float MinDistance { get => minDistance; set => minDistance = float.IsFinite(value) ? Math.Max(0f, value) : minDistance; }
+    public float MinDistance { get => minDistance; set { minDistance = float.IsFinite(value) ? Math.Max(0f, value) : minDistance; WakeEnds(); } }
 
-    public float MaxDistance { get => maxDistance; set => maxDistance = float.IsFinite(value) ? Math.Max(0f, value) : maxDistance; }
+    public float MaxDistance { get => maxDistance; set { maxDistance = float.IsFinite(value) ? Math.Max(0f, value) : maxDistance; WakeEnds(); } }
 
     /// <summary>The joint's point on this object, in its local space.</summary>
     public Vector3 Anchor { get; set; }
@@ -36,7 +36,23 @@ public sealed class SpringJoint : Component
     /// <summary>The other end: local to <see cref="ConnectedBody"/>, or a world position when there is none.</summary>
     public Vector3 ConnectedAnchor { get; set; }
 
-    public Rigidbody? ConnectedBody { get; set; }
+    public Rigidbody? ConnectedBody
+    {
+        get => connectedBody;
+        set
+        {
+            connectedBody = value;
+            WakeEnds();
+        }
+    }
+
+    private Rigidbody? connectedBody;
+
+    private void WakeEnds()
+    {
+        if (connectedBody is { IsDestroyed: false } c) c.WakeUp();
+        if (body is { IsDestroyed: false } own) own.WakeUp();
+    }
 
     /// <summary>The impulse the spring gave the connected end over the last step (N·s), for effects and tests.</summary>
     public Vector3 LastImpulse { get; private set; }
@@ -77,7 +93,7 @@ public sealed class SpringJoint : Component
             LastImpulse = Vector3.Zero;
             if (body is { IsDestroyed: true }) body = null;
             body ??= GetComponent<Rigidbody>();
-            connected = ConnectedBody is { IsDestroyed: false } c ? c : null;
+            connected = connectedBody is { IsDestroyed: false } c ? c : null;
             // Anchor offsets in each body's own frame, taken once per step: the bodies move between substeps.
             posedA = Posed(body);
             posedB = Posed(connected);
@@ -87,6 +103,8 @@ public sealed class SpringJoint : Component
         var ja = Moving(body, posedA);
         var jb = Moving(connected, posedB);
         if (ja is null && jb is null) return;
+        // A spring at rest lets its bodies sleep; changing the spring or touching the bodies wakes them.
+        if (ja is not { IsActive: true } && jb is not { IsActive: true }) return;
 
         var pa = posedA is null ? localA : ToWorld(posedA, localA);
         var pb = posedB is null ? localB : ToWorld(posedB, localB);
@@ -125,18 +143,16 @@ public sealed class SpringJoint : Component
         if (!(MathF.Abs(lambda) >= 1e-9f)) return;
         var impulse = n * lambda;
         LastImpulse += impulse;
-        if (jb is not null)
-        {
-            var j = impulse.ToJ();
-            var at = pb.ToJ();
-            jb.ApplyImpulse(j, at, true);
-        }
-        if (ja is not null)
-        {
-            var j = (-impulse).ToJ();
-            var at = pa.ToJ();
-            ja.ApplyImpulse(j, at, true);
-        }
+        // Velocities are changed through the raw data: the library's impulse call would restart the sleep timer.
+        if (jb is not null) Push(jb, connected!, impulse, rb);
+        if (ja is not null) Push(ja, body!, -impulse, ra);
+    }
+
+    private static void Push(RigidBody j, Rigidbody rb, Vector3 impulse, Vector3 arm)
+    {
+        ref var data = ref j.Data;
+        data.Velocity += (impulse / rb.Mass).ToJ();
+        if (arm != Vector3.Zero) data.AngularVelocity += rb.ApplyInverseInertia(Vector3.Cross(arm, impulse)).ToJ();
     }
 
     private Rigidbody? connected;

@@ -18,7 +18,8 @@ public sealed class ResourceStore
 
     public ResourceStore(string contentRoot)
     {
-        ContentRoot = Path.GetFullPath(contentRoot);
+        // Without the trailing separator: FindFile's containment check appends exactly one.
+        ContentRoot = Path.TrimEndingDirectorySeparator(Path.GetFullPath(contentRoot));
     }
 
     public string ContentRoot { get; }

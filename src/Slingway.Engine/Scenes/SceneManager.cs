@@ -58,7 +58,7 @@ public sealed class SceneManager
             return false;
         }
         if (engine.InFrame) pendingLoads.Add((name, mode));
-        else Activate(name, mode);
+        else Activate(name, mode, out _);
         return true;
     }
 
@@ -118,7 +118,7 @@ public sealed class SceneManager
         {
             var loads = pendingLoads.ToArray();
             pendingLoads.Clear();
-            foreach (var (name, mode) in loads) Activate(name, mode);
+            foreach (var (name, mode) in loads) Activate(name, mode, out _);
         }
         for (int i = 0; i < pendingAsync.Count; i++)
         {
@@ -155,11 +155,12 @@ public sealed class SceneManager
             op.Progress = 0.9f;
         }
         if (!op.AllowSceneActivation) return false;
-        op.Scene = Activate(op.SceneName, op.Mode);
-        if (op.Scene is null)
+        op.Scene = Activate(op.SceneName, op.Mode, out var buildError);
+        if (buildError is not null)
         {
+            // The scene stays loaded with whatever was built, but the load did not succeed.
             op.Failed = true;
-            op.Error = $"Scene '{op.SceneName}' could not be built";
+            op.Error = buildError;
         }
         op.Complete();
         return true;
@@ -181,8 +182,10 @@ public sealed class SceneManager
         yield return 1f;
     }
 
-    private Scene? Activate(string name, LoadSceneMode mode)
+    /// <summary>Builds the scene; <paramref name="buildError"/> says why the build failed part-way, else null.</summary>
+    private Scene Activate(string name, LoadSceneMode mode, out string? buildError)
     {
+        buildError = null;
         if (mode == LoadSceneMode.Single)
         {
             foreach (var s in loaded.ToArray()) UnloadScene(s);
@@ -214,6 +217,7 @@ public sealed class SceneManager
         catch (Exception e)
         {
             EngineLog.Exception($"Building scene '{name}'", e);
+            buildError = $"Building scene '{name}' failed: {e.Message}";
         }
         SceneLoaded?.Invoke(scene, mode);
         return scene;

@@ -165,6 +165,9 @@ public sealed class Logger
     {
         var snapshot = outputConfigurations;
         string[]? categories = null;
+        // Built or formatted once, on the first output that accepts it, and shared by the others.
+        bool produced = false;
+        object? text = null;
         for (int i = 0; i < snapshot.Length; i++)
         {
             var record = snapshot[i];
@@ -173,7 +176,11 @@ public sealed class Logger
                 continue;
             if (record.CategoryArray.Length != 0 && !CanDisplayLog(record, priority, severity, ref categories))
                 continue;
-            object? text = message.Produce();
+            if (!produced)
+            {
+                text = message.Produce();
+                produced = true;
+            }
             try
             {
                 if (hasContext)

@@ -16,7 +16,7 @@ public sealed class DemoScreenshotTests : IDisposable
     {
         const int frames = 75;
         var file = Path.Combine(folder, "sub", "demo.png");
-        var (code, _, stderr) = DesktopProcess.Run(["--frames", $"{frames}", "--screenshot", file]);
+        var (code, _, stderr) = DesktopProcess.Run(["--demo", "--frames", $"{frames}", "--screenshot", file]);
         Assert.True(code == 0, $"exit {code}: {stderr}");
         var shot = Screenshot.Load(file);
         Assert.Equal((720, 1280), (shot.Width, shot.Height));
@@ -48,7 +48,7 @@ public sealed class DemoScreenshotTests : IDisposable
     public void Size_SetsTheWindowAndScreenshotSize()
     {
         var file = Path.Combine(folder, "small.png");
-        var (code, _, stderr) = DesktopProcess.Run(["--size", "360x640", "--frames", "3", "--screenshot", file]);
+        var (code, _, stderr) = DesktopProcess.Run(["--demo", "--size", "360x640", "--frames", "3", "--screenshot", file]);
         Assert.True(code == 0, $"exit {code}: {stderr}");
         var shot = Screenshot.Load(file);
         Assert.Equal((360, 640), (shot.Width, shot.Height));

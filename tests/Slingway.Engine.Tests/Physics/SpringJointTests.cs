@@ -80,4 +80,17 @@ public class SpringJointTests
         Assert.Equal(2f, spring.Length, 2);
         Assert.Equal(0f, (a.WorldCenterOfMass + b.WorldCenterOfMass).X, 3);
     }
+
+    [Fact]
+    public void WeightAtRest_FallsAsleep_AndAStifferSpringWakesIt()
+    {
+        using var s = new PhysicsScene();
+        var (body, spring) = Hanging(s, 100f, 10f, rest: 1f);
+        s.Steps(400);
+        Assert.True(body.IsSleeping);
+        var y = body.Transform.Position.Y;
+        spring.Spring = 400f;
+        s.Steps(200);
+        Assert.True(body.Transform.Position.Y > y + 0.1f, "the stiffer spring lifts the weight");
+    }
 }

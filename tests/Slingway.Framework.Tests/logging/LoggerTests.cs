@@ -37,6 +37,23 @@ public class LoggerTests
         Assert.Equal(["error"], output.Texts);
     }
 
+    [Fact]
+    public void MessageAcceptedByTwoOutputs_IsBuiltAndFormattedOnce()
+    {
+        var (logger, output) = RecordingOutput.NewLogger();
+        logger.AddConfig(new TestOutputConfig());
+        logger.AddConfig(new TestOutputConfig());
+        int built = 0;
+        var counter = new FormatCounter();
+
+        logger.Log(() => { built++; return "built"; }, 0, Severity.Info);
+        logger.LogFormat(new MessageArgs("{0}", counter), 0, Severity.Info);
+
+        Assert.Equal(1, built);
+        Assert.Equal(1, counter.Count);
+        Assert.Equal(4, output.Entries.Count);
+    }
+
     [Theory]
     [InlineData(5u, true)]
     [InlineData(4u, false)]

@@ -17,7 +17,25 @@ public sealed class CameraFlightFollow : Component
     private bool wasTracking;
     private float camSpeed;
 
+    private MetaTrigger? hoop;
+
     protected override void Awake() => holder = GetComponent<CameraHolder>();
+
+    protected override void Start()
+    {
+        // Following stops once the hoop has decided the run; the next launch allows it again.
+        hoop = MetaTrigger.Instance;
+        if (hoop is null) return;
+        hoop.onCompletedStarted += CameraFollow.StopTracking;
+        hoop.onMissed += CameraFollow.StopTracking;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (hoop is null) return;
+        hoop.onCompletedStarted -= CameraFollow.StopTracking;
+        hoop.onMissed -= CameraFollow.StopTracking;
+    }
 
     protected override void FixedUpdate()
     {
@@ -26,7 +44,8 @@ public sealed class CameraFlightFollow : Component
         if (holder is null || cam is null) return;
         float dt = Engine.Time.FixedDeltaTime;
         var chunk = LevelChunk.CurrentChunk;
-        bool tracking = CameraFollow.TrackingAllowed;
+        // Allowed by the launch, and only in the states the input manager tracks in (the flight).
+        bool tracking = CameraFollow.TrackingAllowed && (PlayerInputManager.Instance?.CanTrack ?? true);
         // The follow speed is the chunk's as the run starts.
         if (tracking && !wasTracking) camSpeed = chunk?.CameraBallTrackSpeed ?? 0f;
         wasTracking = tracking;

@@ -35,6 +35,7 @@ public sealed class CameraHolder : Component, ILevelElement
     private TransformData cameraInit;
     private bool cameraInitSaved;
     private Random? shakeRandom;
+    private SlingShotController? slingshot;
 
     private sealed class Settings
     {
@@ -81,8 +82,26 @@ public sealed class CameraHolder : Component, ILevelElement
 
     protected override void OnEnable() => Registry.Set(this);
 
+    protected override void Start()
+    {
+        // The slingshot names the view at each chunk's start; the rig takes it at once.
+        slingshot = SlingShotController.Instance;
+        if (slingshot is null) return;
+        slingshot.CameraPlaced += PlaceAtSlingshot;
+        if (LevelChunk.CurrentChunk is not null) PlaceAtSlingshot(slingshot.StartCameraPosition, slingshot.StartCameraRotation);
+    }
+
+    private void PlaceAtSlingshot(Vector3 position, Quaternion rotation)
+    {
+        var parent = Transform.Parent;
+        AnimateLocalPos(parent is null ? position : parent.InverseTransformPoint(position), 0f, Ease.InOutSine, force: true);
+        AnimateRotation(parent is null ? rotation : Quaternion.Inverse(parent.Rotation) * rotation, 0f, Ease.InOutSine);
+        if (mainCam is not null && cameraInitSaved) mainCam.Transform.LocalRotation = cameraInit.Rotation;
+    }
+
     protected override void OnDestroy()
     {
+        if (slingshot is not null) slingshot.CameraPlaced -= PlaceAtSlingshot;
         StopAll();
         if (ReferenceEquals(Registry.Get<CameraHolder>(), this)) Registry.Remove(this);
     }

@@ -103,14 +103,49 @@ public sealed class PlayerInputManager : SceneSingleton<PlayerInputManager>, ILe
 
     private void Drag(Vector2 screen)
     {
-        if (Camera is not { } c || ballTemplate is null || SlingShotController.Instance is not { } sling) return;
+        if (Camera is not { } c || ballTemplate is null) return;
         var ray = c.ScreenPointToRay(screen);
-        var physics = Engine.Physics;
-        if (!physics.Raycast(ray.Origin, ray.Direction, out var hit, c.FarClipPlane, ground, QueryTriggerInteraction.Ignore)) return;
+        if (Engine.Physics.Raycast(ray.Origin, ray.Direction, out var hit, c.FarClipPlane, ground, QueryTriggerInteraction.Ignore))
+            DragOver(hit.Point, hit.Normal);
+    }
 
+    /// <summary>
+    /// Grabs the slingshot's pouch as a touch on it would (for bots and the level checker); false when there is none
+    /// or input is off in this state.
+    /// </summary>
+    public bool Grab()
+    {
+        if (!inputEnabled || SlingShotController.Instance?.BallTemplate_ is not { } pouch) return false;
+        GameController.Instance?.SetGameState(GameState.SLING_SHOT);
+        ballTemplate = pouch;
+        startPos = pouch.Transform.Position;
+        isStretching = true;
+        return true;
+    }
+
+    /// <summary>Drags the grabbed pouch over the ground below <paramref name="point"/>, as a held touch would; false when no ground is found.</summary>
+    public bool DragTo(Vector3 point)
+    {
+        if (ballTemplate is null) return false;
+        var physics = Engine.Physics;
+        if (!physics.Raycast(point + Vector3.UnitY * 50f, -Vector3.UnitY, out var hit, 100f, ground, QueryTriggerInteraction.Ignore)) return false;
+        DragOver(hit.Point, hit.Normal);
+        return true;
+    }
+
+    /// <summary>Lets go of the grabbed pouch, as lifting the touch would.</summary>
+    public void Release()
+    {
+        if (ballTemplate is not null) TouchUp();
+    }
+
+    private void DragOver(Vector3 groundPoint, Vector3 normal)
+    {
+        if (ballTemplate is null || SlingShotController.Instance is not { } sling) return;
+        var physics = Engine.Physics;
         var pivot = CarPivot;
         float lift = pivot.Length();
-        var candidate = hit.Point + hit.Normal * lift;
+        var candidate = groundPoint + normal * lift;
         var frontArm = sling.front?.Transform;
         if (frontArm is not null && SlingShotMath.TrySnapBehind(candidate, frontArm.Position, frontArm.Forward, pivot, out var snapped))
             candidate = snapped;
@@ -121,7 +156,7 @@ public sealed class PlayerInputManager : SceneSingleton<PlayerInputManager>, ILe
         {
             var cut = SlingShotMath.ClampOrigin(rest, candidate, max);
             // Start above the surface: a ray that starts inside the ground would not find it.
-            if (physics.Raycast(cut + hit.Normal * clampRayLift, -hit.Normal, out var below, float.PositiveInfinity, ground, QueryTriggerInteraction.Ignore))
+            if (physics.Raycast(cut + normal * clampRayLift, -normal, out var below, float.PositiveInfinity, ground, QueryTriggerInteraction.Ignore))
                 candidate = below.Point + below.Normal * lift;
         }
 

@@ -93,6 +93,17 @@ public sealed class SlingShotController : SceneSingleton<SlingShotController>, I
         }
     }
 
+    /// <summary>
+    /// The ground point a drag of <paramref name="fraction"/> of the longest drag would pull the pouch to, turned
+    /// <paramref name="angleDegrees"/> off straight back (positive: to the slingshot's right). For bots and the level checker.
+    /// </summary>
+    public Vector3 AimPoint(float fraction, float angleDegrees)
+    {
+        var back = -SlingShotMath.Flat(Transform.Forward);
+        back = VectorMath.SafeNormalize(Vector3.Transform(back, Quaternion.CreateFromAxisAngle(Vector3.UnitY, -angleDegrees * Mathf.Deg2Rad)));
+        return RestPoint + back * (fraction * MaxSlingShotDistance);
+    }
+
     /// <summary>The car's position, or the pouch's while no car is loaded.</summary>
     private Vector3 CarPosition =>
         Car is { } car ? car.Body.Position : BallTemplate_ is not null ? BallTemplate_.Transform.Position : Transform.Position;

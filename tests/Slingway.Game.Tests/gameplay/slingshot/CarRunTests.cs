@@ -227,4 +227,102 @@ public class CarRunTests : SlingshotLevelTestBase
         Assert.InRange(dust!.Transform.Position.Y, 0.1f, 0.4f);
         Assert.InRange(dust.Transform.Position.Z, 5f, 10f);
     }
+    private sealed class CountingRoad : WheelsInteraction
+    {
+        public int Entered, Exited, MostInside;
+        protected override void OnWheelsEnter(PlayerBall ball) => Entered++;
+        protected override void OnWheelsExit() => Exited++;
+        protected override void FixedUpdate() => MostInside = Math.Max(MostInside, CollidersInside);
+    }
+
+    [Fact]
+    public void Road_HoldsTheCarUntilItsLastColliderLeaves()
+    {
+        CountingRoad? road = null;
+        BuildLevel(addToChunk: content =>
+            road = Volume(content, "Road", new Vector3(0, PlatformTop + 0.5f, -2f), new Vector3(4, 2, 1.5f), "Road").AddComponent<CountingRoad>());
+        var rear = E.CreateObject("Rear", Car.Transform);
+        rear.Layer = Layer("Car");
+        rear.Transform.LocalPosition = new Vector3(0, 0, -0.9f);
+        rear.AddComponent<SphereCollider>().Radius = 0.3f;
+        road!.Exited = 0; // the level reset lets go of nothing
+
+        Drag(1f);
+        Host.RunUntil(() => Car.Body.Position.Z > 0f, 3, "the car to cross the road piece");
+        Assert.Equal(2, road.MostInside);
+        Assert.Equal((1, 1), (road.Entered, road.Exited));
+        Assert.False(road.Triggering);
+    }
+
+    [Fact]
+    public void AStandingCopy_IsReleasedWhenTheCarHitsIt_AndGoesBackOnRestart()
+    {
+        PlayerBallObstacle? standing = null;
+        BuildLevel(addToChunk: content =>
+        {
+            var go = E.CreateObject("Standing", content.Transform);
+            go.Layer = Layer("Obstacle");
+            go.Transform.Position = new Vector3(0, PlatformTop + 0.5f, -2f);
+            go.AddComponent<Rigidbody>().IsKinematic = true;
+            go.AddComponent<SphereCollider>().Radius = 0.5f;
+            standing = go.AddComponent<PlayerBallObstacle>();
+            standing.releaseOnCollisionMask = LayerMask.GetMask("Car");
+            standing.TrackOnReleased = false;
+        });
+        int released = 0;
+        standing!.onReleased += () => released++;
+        Drag(1f);
+        Host.RunUntil(() => !standing.Body.IsKinematic, 2, "the copy to be knocked loose");
+        Host.RunFrames(2);
+        Assert.Equal(1, released);
+        Assert.True(standing.Body.Velocity.Z > 1f);
+
+        Level.Restart();
+        Assert.True(standing.Body.IsKinematic);
+        Assert.Equal(new Vector3(0, PlatformTop + 0.5f, -2f), standing.Transform.Position);
+    }
+    [Fact]
+    public void OneTimeSensor_IgnoresTheAimingCar_FiresOncePerRun_AndAgainInTheRetry()
+    {
+        BallTrigger? sensor = null;
+        BuildLevel(addToChunk: content =>
+        {
+            sensor = Volume(content, "Sensor", new Vector3(0, PlatformTop + 0.8f, -3f), new Vector3(4, 2, 1)).AddComponent<BallTrigger>();
+            sensor.oneTimeTrigger = true;
+        });
+        int entries = 0, exits = 0;
+        sensor!.triggerEnter += _ => entries++;
+        sensor.triggerExit += _ => exits++;
+
+        // Dragged back through the sensor while aiming: nothing.
+        Drag(1f, release: false);
+        Assert.Equal(0, entries);
+        Script.Release();
+        Host.RunUntil(() => Car.Body.Position.Z > 0f, 3, "the car to pass the sensor");
+        Assert.Equal((1, 1), (entries, exits));
+        Assert.True(sensor.Triggered);
+        Assert.False(sensor.BallInside);
+
+        Car.ForceGameOver(1f, true);
+        Assert.Equal(GameState.SLING_SHOT, Game.CurrentGameState);
+        Drag(1f);
+        Host.RunUntil(() => Car.Body.Position.Z > 0f, 3, "the car to pass the sensor again");
+        Assert.Equal(2, entries);
+    }
+
+    [Fact]
+    public void TheCarTurnsBouncy_OnlyAfterMoreThanAFifthOfASecondInTheAir()
+    {
+        BuildLevel();
+        Drag(1f);
+        Host.RunUntil(() => !Car.IsGrounded, 3, "the car to leave the platform");
+        double leftAt = E.Time.Time;
+        Assert.Equal(0f, Car.ballMat.Bounciness);
+        Host.RunUntil(() => Car.ReachedAir, 2, "the car to be airborne");
+        Assert.InRange(E.Time.Time - leftAt, 0.18, 0.3);
+        Assert.Equal(1f, Car.ballMat.Bounciness);
+        Car.ForceGameOver(1f, true);
+        Assert.Equal(0f, Car.ballMat.Bounciness);
+        Assert.False(Car.ReachedAir);
+    }
 }

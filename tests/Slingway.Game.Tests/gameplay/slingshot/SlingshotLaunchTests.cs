@@ -3,6 +3,7 @@ using Slingway.Engine;
 using Slingway.Engine.Animation;
 using Slingway.Engine.Input;
 using Slingway.Engine.Rendering;
+using Slingway.Engine.UI;
 using Slingway.Game.Core.States;
 using Slingway.Game.Gameplay;
 using Slingway.Game.Progression;
@@ -277,5 +278,111 @@ public class SlingshotLaunchTests : SlingshotLevelTestBase
         RunUntilRunEnds();
         Assert.False(particles.IsPlaying);
         Assert.False(fire.trails[0].Visible);
+    }
+    [Fact]
+    public void AimingStillAndFlying_AllocateNothingPerFrame()
+    {
+        BuildLevel();
+        var power = E.CreateObject("Power").AddComponent<PowerInputVisuals>();
+        power.text = power.GameObject.AddComponent<Text>();
+        var angle = E.CreateObject("Angle").AddComponent<AngleHintVisuals>();
+        angle.angleText = angle.GameObject.AddComponent<Text>();
+        angle.percentText = E.CreateObject("Percent", angle.Transform).AddComponent<Text>();
+        Rig.powerInputVisuals = power;
+        Rig.angleHintVisuals = angle;
+
+        Drag(0.8f, sideways: 0.5f, release: false, frames: 20);
+        Host.RunFrames(30);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+
+        Script.Release();
+        Host.RunFrames(20);
+        Assert.Equal(GameState.GAMEPLAY, Game.CurrentGameState);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        Host.RunFrames(30);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+    [Fact]
+    public void ZeroLongestDrag_DisablesLaunching_WithOneLogLine()
+    {
+        BuildLevel();
+        Rig.MaxSlingshotDistanceCurve = AnimationCurve.Constant(0, 10, 0f);
+        Drag(1f);
+        Assert.Equal(GameState.TAP_TO_PLAY, Game.CurrentGameState);
+        Assert.Equal(0f, Rig.Percent);
+        Assert.True(Car.Body.IsKinematic);
+        Assert.Single(Logged, l => l.Contains("maximum drag distance"));
+    }
+
+    [Fact]
+    public void DesiredPowerHint_MeasuresInFrontPowers_AndIsOffWithoutOne()
+    {
+        BuildLevel();
+        Drag(0.5f, release: false);
+        Assert.Equal(-1f, Rig.DesiredPowerDistance());
+        Chunk.haveDesiredPower = true;
+        Chunk.desiredPower = 8f;
+        Assert.Equal(MathF.Abs(Rig.velocity.Length() - 8f) / Rig.FrontPower, Rig.DesiredPowerDistance(), 4);
+        Rig.frontBasePower = 0f;
+        Game.SetGameState(GameState.TAP_TO_PLAY);
+        Game.SetGameState(GameState.SLING_SHOT);
+        Assert.Equal(0f, Rig.FrontPower);
+        Assert.Equal(-1f, Rig.DesiredPowerDistance());
+    }
+    [Fact]
+    public void ABotDrivesTheSameLaunch_ThroughGrabDragAndRelease()
+    {
+        BuildLevel();
+        Assert.Equal(RestPoint + new Vector3(0, 0, -MaxDrag), Rig.AimPoint(1f, 0f));
+        Assert.Equal(3f, Rig.AimPoint(0.5f, 90f).X - RestPoint.X, 4);
+
+        Assert.True(InputManager.Grab());
+        Assert.Equal(GameState.SLING_SHOT, Game.CurrentGameState);
+        Assert.True(InputManager.DragTo(Rig.AimPoint(1f, 0f)));
+        Host.RunFrames(3);
+        Assert.InRange(Rig.Percent, 0.98f, 1.0001f);
+        InputManager.Release();
+        Assert.Equal(GameState.GAMEPLAY, Game.CurrentGameState);
+        Host.RunUntil(() => Hoop.Won, 5, "the car to go through the hoop");
+
+        // Off by 40 degrees it misses.
+        RunUntilRunEnds();
+        Level.Restart();
+        Assert.True(InputManager.Grab());
+        InputManager.DragTo(Rig.AimPoint(1f, 40f));
+        Host.RunFrames(3);
+        InputManager.Release();
+        Host.RunFrames(120);
+        Assert.False(Hoop.Won);
+    }
+    private sealed class RecordingHaptics : Slingway.Game.Audio.IHaptics
+    {
+        public readonly List<string> Calls = new();
+        public void PlayContinuous(float intensity, float sharpness, float duration) => Calls.Add($"start {intensity:0.00} {sharpness} {duration}");
+        public void UpdateContinuous(float intensity) => Calls.Add($"update {intensity:0.00}");
+        public void StopContinuous() => Calls.Add("stop");
+        public void PlayImpact(Slingway.Game.Audio.HapticImpact impact) => Calls.Add("impact " + impact);
+    }
+
+    [Fact]
+    public void Haptics_FollowTheStretch_AndThumpWhenTheBandsLetGo()
+    {
+        var haptics = new RecordingHaptics();
+        Registry.Set<Slingway.Game.Audio.IHaptics>(haptics);
+        BuildLevel();
+        Drag(0.5f, release: false);
+        // The first aiming frame starts a pattern; later frames follow the stretch.
+        var aiming = haptics.Calls.SkipWhile(c => c == "stop").ToList();
+        Assert.StartsWith("start ", aiming[0]);
+        Assert.EndsWith(" 0 5", aiming[0]);
+        Assert.All(aiming.Skip(1), c => Assert.StartsWith("update ", c));
+        Assert.Equal("update 0.25", haptics.Calls[^1]);
+
+        haptics.Calls.Clear();
+        Script.Release();
+        Host.RunUntil(() => !Rig.IsConnected, 2, "the bands to let go");
+        Assert.Equal(new[] { "stop", "impact Heavy" }, haptics.Calls.Where(c => !c.StartsWith("update") && !c.StartsWith("impact Light")).Take(2));
+        Assert.Equal(Rig.right!.spring, Rig.right.Joint.Spring);
+        Assert.Equal(0f, Rig.front!.Joint.Spring);
     }
 }
