@@ -7,7 +7,7 @@ namespace Slingway.Game.Gameplay;
 
 /// <summary>
 /// An event that level content hooks up in data: each action is "path:Method" or "path:Method(arg)", where the path
-/// names an object below the owner's root (or anywhere in the scene) and the method is <c>SetActive</c> on the object or
+/// names an object below the owner, below the owner's root, or anywhere in the scene and the method is <c>SetActive</c> on the object or
 /// a public method of one of its components taking no argument or one plain value. Code subscribes to <see cref="Raised"/>.
 /// </summary>
 public sealed class ContentEvent
@@ -39,7 +39,9 @@ public sealed class ContentEvent
             arg = call[(paren + 1)..^1].Trim();
             call = call[..paren].Trim();
         }
-        var target = path is "" or "." ? owner.GameObject : owner.Transform.Root.Find(path)?.GameObject ?? owner.Engine.Find(path);
+        // Below the owner first, so a template's own parts are found wherever the template is placed.
+        var target = path is "" or "." ? owner.GameObject
+            : owner.Transform.Find(path)?.GameObject ?? owner.Transform.Root.Find(path)?.GameObject ?? owner.Engine.Find(path);
         if (target is null)
         {
             EngineLog.Warning($"{owner}: content action '{action}' finds no object '{path}'");

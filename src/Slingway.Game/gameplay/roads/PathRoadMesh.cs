@@ -67,8 +67,10 @@ public sealed class PathRoadMesh : Component
         Mesh = BuildDeck(left, right, up);
         Deck.AddComponent<MeshFilter>().Mesh = Mesh;
         Deck.AddComponent<MeshRenderer>().Material.Color = color;
+        // Only the driving surface collides, one-sided: the back faces of a closed deck snag a rolling car.
         var deckCollider = Deck.AddComponent<MeshCollider>();
-        deckCollider.SetMesh(Mesh.Vertices.ToArray(), Mesh.Indices.ToArray());
+        deckCollider.DoubleSided = false;
+        deckCollider.SetMesh(Mesh.Vertices.ToArray(), TopIndices(left.Length));
 
         BuildTriggers(left, right, up, s);
     }
@@ -102,6 +104,13 @@ public sealed class PathRoadMesh : Component
         mesh.RecalculateNormals();
         mesh.RecalculateBounds();
         return mesh;
+    }
+
+    private static int[] TopIndices(int sections)
+    {
+        var indices = new List<int>((sections - 1) * 6);
+        for (int i = 0; i < sections - 1; i++) Quad(indices, i * 4, (i + 1) * 4, i * 4 + 1, (i + 1) * 4 + 1);
+        return indices.ToArray();
     }
 
     // Two triangles over a strip edge (p0 → p1 along the road, q0 → q1 beside it), front side by the right-hand rule.
