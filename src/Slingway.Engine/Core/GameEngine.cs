@@ -242,9 +242,9 @@ public sealed class GameEngine : IDisposable
         Broadcast(true, static (c, _) => c.CallApplicationQuit(), "OnApplicationQuit");
         if (Quitting is { } quitting)
         {
-            foreach (var d in quitting.GetInvocationList())
+            foreach (var d in Delegate.EnumerateInvocationList(quitting))
             {
-                try { ((Action)d)(); }
+                try { d(); }
                 catch (Exception e) { EngineLog.Exception($"{nameof(Quitting)} listener", e); }
             }
         }
@@ -255,9 +255,9 @@ public sealed class GameEngine : IDisposable
     private static void Notify(Action<bool>? handlers, bool value, string what)
     {
         if (handlers is null) return;
-        foreach (var d in handlers.GetInvocationList())
+        foreach (var d in Delegate.EnumerateInvocationList(handlers))
         {
-            try { ((Action<bool>)d)(value); }
+            try { d(value); }
             catch (Exception e) { EngineLog.Exception($"{what} listener", e); }
         }
     }
