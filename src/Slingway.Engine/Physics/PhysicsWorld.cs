@@ -251,9 +251,10 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
                 rb.HasMoveTarget = false;
                 var targetRot = rb.MoveTargetRotation;
                 var targetCom = rb.MoveTargetPosition + Vector3.Transform(b.CenterOfMass, targetRot);
-                j.Velocity = ((targetCom - j.Position.ToV()) * invDt).ToJ();
-                j.AngularVelocity = (AngularVelocityBetween(j.Orientation.ToQ(), targetRot) * invDt).ToJ();
-                j.SetActivationState(true);
+                ref var data = ref j.Data;
+                data.Velocity = ((targetCom - data.Position.ToV()) * invDt).ToJ();
+                data.AngularVelocity = (AngularVelocityBetween(data.Orientation.ToQ(), targetRot) * invDt).ToJ();
+                if (!j.IsActive) j.SetActivationState(true);
                 b.Driven = true;
                 b.Moved = true;
                 b.DriveTargetPosition = targetCom;
@@ -348,11 +349,13 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
                 case RigidbodyType.Kinematic:
                     if (b.Driven)
                     {
-                        // Land exactly on the target, then stand still until moved again.
-                        j.Position = b.DriveTargetPosition.ToJ();
-                        j.Orientation = b.DriveTargetRotation.ToJ();
-                        j.Velocity = JVector.Zero;
-                        j.AngularVelocity = JVector.Zero;
+                        // Land exactly on the target (the step brought it within rounding), then stand still until
+                        // moved again. Raw data: the pose setters would also refit the shapes, which the step did.
+                        ref var data = ref j.Data;
+                        data.Position = b.DriveTargetPosition.ToJ();
+                        data.Orientation = b.DriveTargetRotation.ToJ();
+                        data.Velocity = JVector.Zero;
+                        data.AngularVelocity = JVector.Zero;
                         b.WriteTransform();
                     }
                     else if (b.Moved)

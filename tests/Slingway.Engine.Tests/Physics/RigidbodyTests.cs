@@ -202,4 +202,20 @@ public class RigidbodyTests
         Assert.True(s.Physics.Raycast(part0.Transform.Position + new Vector3(0, 5, 0), -Vector3.UnitY, out var hit));
         Assert.Same(part0, hit.Collider);
     }
+
+    [Fact]
+    public void DestroyingABodyObject_AndAfterTheEngineStops_IsHarmless()
+    {
+        using var s = new PhysicsScene();
+        s.Ground();
+        var ball = s.Ball("ball", new Vector3(0, 1, 0));
+        s.Steps(5);
+        s.Engine.Destroy(ball.GameObject);
+        s.Steps(5);
+        Assert.Equal(1, s.Physics.BodyCount); // only the ground is left
+        var late = s.Ball("late", new Vector3(0, 3, 0));
+        s.Engine.Dispose();
+        late.GetComponent<SphereCollider>()!.Enabled = false;
+        late.Enabled = false;
+    }
 }
