@@ -61,6 +61,7 @@ public sealed class Animator : Component
     private AnimatorParameterType[] parameterTypes = [];
     private float[] parameterValues = [];
     private readonly HashSet<string> warned = [];
+    private readonly HashSet<(string Kind, string Name)> warnedCalls = [];
     private readonly List<IAnimatorEventReceiver> receivers = [];
 
     private int current = -1;
@@ -121,7 +122,8 @@ public sealed class Animator : Component
         EnsureBound();
         if (!stateIndex.TryGetValue(state, out int index))
         {
-            WarnOnce("state:" + state, $"Animator on '{Name}': no state '{state}'.");
+            if (FirstCallWarning("state", state))
+                EngineLog.Warning($"Animator on '{Name}': no state '{state}'.");
             return;
         }
         Enter(index, float.IsFinite(normalizedTime) ? normalizedTime : 0f);
@@ -407,12 +409,14 @@ public sealed class Animator : Component
         EnsureBound();
         if (!parameterIndex.TryGetValue(name, out int i))
         {
-            WarnOnce("param:" + name, $"Animator on '{Name}': no parameter '{name}'.");
+            if (FirstCallWarning("param", name))
+                EngineLog.Warning($"Animator on '{Name}': no parameter '{name}'.");
             return;
         }
         if (parameterTypes[i] != type && !(IsBoolLike(parameterTypes[i]) && IsBoolLike(type)))
         {
-            WarnOnce("type:" + name, $"Animator on '{Name}': parameter '{name}' is a {parameterTypes[i]}, not a {type}.");
+            if (FirstCallWarning("type", name))
+                EngineLog.Warning($"Animator on '{Name}': parameter '{name}' is a {parameterTypes[i]}, not a {type}.");
             return;
         }
         parameterValues[i] = value;
@@ -423,7 +427,8 @@ public sealed class Animator : Component
         EnsureBound();
         if (parameterIndex.TryGetValue(name, out int i))
             return parameterValues[i];
-        WarnOnce("param:" + name, $"Animator on '{Name}': no parameter '{name}'.");
+        if (FirstCallWarning("param", name))
+            EngineLog.Warning($"Animator on '{Name}': no parameter '{name}'.");
         return 0f;
     }
 
@@ -432,6 +437,9 @@ public sealed class Animator : Component
     private static float DefaultValue(AnimatorParameter p) =>
         p.Type is AnimatorParameterType.Bool or AnimatorParameterType.Trigger ? (p.Default != 0f ? 1f : 0f) :
         p.Type == AnimatorParameterType.Int ? MathF.Round(p.Default) : p.Default;
+
+    // Calls with a wrong name may come every frame: after the first warning they must not even build its text.
+    private bool FirstCallWarning(string kind, string name) => warnedCalls.Add((kind, name));
 
     private void WarnOnce(string key, string message)
     {

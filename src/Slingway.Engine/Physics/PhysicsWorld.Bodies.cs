@@ -15,6 +15,12 @@ public sealed partial class PhysicsWorld
     internal void RemoveCollider(Collider collider)
     {
         if (collider.World != this) return;
+        if (disposed)
+        {
+            collider.World = null;
+            collider.Body = null;
+            return;
+        }
         EndContactsOf(collider);
         Detach(collider);
         collider.World = null;
@@ -43,6 +49,12 @@ public sealed partial class PhysicsWorld
     internal void RemoveRigidbody(Rigidbody rb)
     {
         if (rb.World != this || rb.Body is not { } body) return;
+        if (disposed)
+        {
+            rb.World = null;
+            rb.Body = null;
+            return;
+        }
         if (body.J is { } j) rb.StoredVelocity = (j.Velocity.ToV(), j.AngularVelocity.ToV());
         var colliders = body.Colliders.ToArray();
         body.Colliders.Clear();

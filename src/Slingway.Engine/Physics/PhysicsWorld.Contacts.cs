@@ -191,7 +191,8 @@ public sealed partial class PhysicsWorld
         var seen = seenPairs;
         seen.Clear();
         var substeps = world.SubstepCount;
-        var all = world.RawData.Contacts;
+        // Contacts of sleeping islands do not change; their pairs are carried over below.
+        var all = world.RawData.ActiveContacts;
         for (var i = 0; i < all.Length; i++)
         {
             ref var cd = ref all[i];
@@ -264,7 +265,8 @@ public sealed partial class PhysicsWorld
             if (q >= seen.Count || (p < pairs.Count && pairs[p].Key < seen[q].Key))
             {
                 var old = pairs[p++];
-                if (++old.MissedSteps <= ContactGraceSteps && IsLive(old.A) && IsLive(old.B)) result.Add(old);
+                if (IsLive(old.A) && IsLive(old.B) && IsSettled(old.A.Body!) && IsSettled(old.B.Body!)) result.Add(old);
+                else if (++old.MissedSteps <= ContactGraceSteps && IsLive(old.A) && IsLive(old.B)) result.Add(old);
                 else EndPair(old);
             }
             else if (p >= pairs.Count || seen[q].Key < pairs[p].Key)

@@ -1,6 +1,11 @@
+using Slingway.Engine.Diagnostics;
+
 namespace Slingway.Engine.Prefs;
 
-/// <summary>Preferences kept in memory only: for tests and headless runs.</summary>
+/// <summary>
+/// Preferences kept in memory only: for tests and headless runs. It answers like the file store, a null key
+/// included (reads give the default, writes are ignored with a warning), so code tested on it behaves the same.
+/// </summary>
 public sealed class InMemoryPreferenceStore : IPreferenceStore
 {
     private readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
@@ -17,11 +22,13 @@ public sealed class InMemoryPreferenceStore : IPreferenceStore
 
     public bool HasKey(string key)
     {
+        if (key is null) return false;
         lock (gate) return values.ContainsKey(key);
     }
 
     public void DeleteKey(string key)
     {
+        if (!CheckKey(key)) return;
         lock (gate) values.Remove(key);
     }
 
@@ -37,12 +44,20 @@ public sealed class InMemoryPreferenceStore : IPreferenceStore
 
     private T Get<T>(string key, T defaultValue)
     {
+        if (key is null) return defaultValue;
         lock (gate) return values.TryGetValue(key, out var v) && v is T t ? t : defaultValue;
     }
 
     private void Set(string key, object value)
     {
-        ArgumentNullException.ThrowIfNull(key);
+        if (!CheckKey(key)) return;
         lock (gate) values[key] = value;
+    }
+
+    private static bool CheckKey(string key)
+    {
+        if (key is not null) return true;
+        EngineLog.Warning("Preferences: a null key was written and ignored.");
+        return false;
     }
 }

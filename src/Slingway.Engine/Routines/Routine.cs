@@ -37,6 +37,7 @@ public sealed class Routine
     {
         if (iterator is null) return false;
         if (IsWaiting()) return true;
+        if (iterator is null) return false; // a wait condition failed and stopped the routine
         waitingOn = null;
         bool more;
         try

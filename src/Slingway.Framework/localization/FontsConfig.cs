@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Slingway.Engine;
+using Slingway.Engine.UI;
 using Slingway.Engine.UI.Typography;
 using Slingway.Framework.Logging;
 using Slingway.Framework.Modules;
@@ -28,7 +29,7 @@ public sealed class FontsConfig
     /// Turns a font's resource path ("Fonts/DejaVuSans") into a font. Without a window only the metrics can be
     /// read from the file; the windowed host installs its resource loader, whose fonts can also be drawn.
     /// </summary>
-    public static Func<string, IFont?> FontLoader { get; set; } = LoadMetrics;
+    public static Func<string, IFont?> FontLoader { get; set; } = LoadDefault;
 
     public static FontsConfig Load(string contentRoot)
     {
@@ -65,6 +66,15 @@ public sealed class FontsConfig
         if (font == null) Log.ErrorFormat("Font '{0}' could not be loaded.", relativePath);
         loaded[relativePath] = font;
         return font;
+    }
+
+    /// <summary>The running engine's UI font when it is the one asked for (it can be drawn), else the file's metrics.</summary>
+    private static IFont? LoadDefault(string resourcePath)
+    {
+        string name = Path.GetFileNameWithoutExtension(resourcePath);
+        if (Registry.Get<GameEngine>()?.GetSystem<UiSystem>()?.DefaultFont is { } ui && string.Equals(ui.Name, name, StringComparison.Ordinal))
+            return ui;
+        return LoadMetrics(resourcePath);
     }
 
     private static IFont? LoadMetrics(string resourcePath)

@@ -74,7 +74,7 @@ public static class LevelChecker
                     float score = 100f - MathF.Abs(angle) * 10f + fraction;
                     if (score > bestScore) { bestScore = score; bestAngle = angle; bestFraction = fraction; }
                 }
-                session.RestartAt(chunkIndex);
+                session.Restart();
             }
         }
         return new ChunkReport(worldIndex, scene, chunkIndex, shots, wins, bestAngle, bestFraction);

@@ -36,10 +36,22 @@ public sealed class LevelSession : IDisposable
         Registry.Reset();
         var host = new HeadlessHost(contentRoot, FrameDelta);
         var session = new LevelSession(host) { WorldIndex = worldIndex, ChunkIndex = chunkIndex };
+        StartLevel(host.Engine, worldIndex, chunkIndex, firstEntry, preferences);
+        if (!firstEntry) session.WaitForAim(10);
+        return session;
+    }
+
+    /// <summary>
+    /// Starts the game on <paramref name="engine"/> (no framework, no development flow, a fresh in-memory player unless
+    /// <paramref name="preferences"/> are given) and loads world <paramref name="worldIndex"/>'s level at a chunk.
+    /// The level is built at once; the caller runs the frames.
+    /// </summary>
+    public static void StartLevel(GameEngine engine, int worldIndex, int chunkIndex, bool firstEntry = false, IPreferenceStore? preferences = null)
+    {
         var folder = Path.Combine(Path.GetTempPath(), "slingway-session");
         var app = new DesktopApplicationInfo(isBatchMode: true, persistentDataPath: folder, temporaryCachePath: Path.Combine(folder, "cache"));
         var platform = new PlatformServices(app, new DesktopDeviceInfo(app.PersistentDataPath), preferences ?? new InMemoryPreferenceStore(), new RecordingUrlOpener());
-        GameBootstrap.Start(host.Engine, new GameStartOptions
+        GameBootstrap.Start(engine, new GameStartOptions
         {
             Platform = platform,
             IsBatchMode = true,
@@ -54,19 +66,18 @@ public sealed class LevelSession : IDisposable
         var levels = world.LevelsConfig ?? throw new InvalidOperationException($"world {worldIndex} has no level");
         if (!firstEntry) levels.Config.WasLoaded = true;
         levels.LoadCurrentLevel();
-        if (!firstEntry) session.WaitForAim(10);
-        return session;
     }
 
     /// <summary>Runs until the level waits for a shot.</summary>
     public void WaitForAim(double maxSeconds) =>
         Host.RunUntil(() => State is GameState.SLING_SHOT or GameState.TAP_TO_PLAY && Level is not null, maxSeconds, "the level to wait for a shot");
 
-    /// <summary>Puts the stored chunk back and restarts the level there: every shot starts alike.</summary>
-    public void RestartAt(int chunkIndex)
+    /// <summary>
+    /// Restarts the level at the session's chunk, so every shot starts alike. Shots are stopped at the win, before the
+    /// results store the next chunk; another chunk needs another session.
+    /// </summary>
+    public void Restart()
     {
-        ChunkIndex = chunkIndex;
-        ChunkProgress.GetDataContainer(WorldsConfigs.Instance.CurrentWorld).Value = chunkIndex;
         Level?.Restart();
         Host.Step();
     }

@@ -4,6 +4,7 @@ using Slingway.Engine.Physics;
 using Slingway.Engine.Platform;
 using Slingway.Engine.Prefs;
 using Slingway.Framework.Modules;
+using Slingway.Framework.Privacy;
 using Slingway.Game.Core.SceneFlow;
 using Slingway.Game.Core.States;
 using Slingway.Game.DevFlow;
@@ -37,6 +38,8 @@ public static class GameBootstrap
         if (options.StartFramework && !FrameworkCore.IsInitialized)
         {
             FrameworkServices.AddDefaults(engine, platform.Preferences);
+            // The privacy notice is drawn in the game window; a batch run has nobody to accept it.
+            if (!options.IsBatchMode) PrivacyServices.AddPopup(engine, platform.UrlOpener);
             FrameworkCore.Initialize(ok =>
             {
                 state.FrameworkResult = ok;

@@ -223,6 +223,29 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void CallsNamingMissingOrMistypedParametersAndStates_AllocateNothingOnceWarned()
+    {
+        using var host = new HeadlessHost(frameDelta: Frame);
+        var go = host.Engine.CreateObject("runner");
+        host.Engine.CreateObject("Pad", go.Transform);
+        var animator = go.AddComponent<Animator>();
+        animator.Controller = Trampoline();
+        void Misuse()
+        {
+            animator.SetFloat("NoSuchSpeed", 1f);
+            animator.SetBool("Speed", true);
+            _ = animator.GetFloat("NoSuchSpeed");
+            animator.Play("NoSuchState");
+        }
+        Misuse();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++)
+            Misuse();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void RunningAnimator_AllocatesNothingPerFrame()
     {
         using var host = new HeadlessHost(frameDelta: Frame);

@@ -110,9 +110,11 @@ public class RigidbodyTests
         Assert.Equal(Vector3.Zero, ball.Velocity);
 
         ball.BodyType = RigidbodyType.Dynamic;
-        ball.Velocity = new Vector3(0, 2, 0);
+        ball.Velocity = new Vector3(3, 2, 0); // a launch: released and thrown in the same frame
         s.Steps(1);
         Assert.True(ball.Transform.Position.Y > y);
+        Assert.Equal(3f, ball.Velocity.X, 3);
+        Assert.Equal(2f - 9.81f * 0.02f, ball.Velocity.Y, 3);
     }
 
     [Fact]
@@ -201,5 +203,21 @@ public class RigidbodyTests
         Assert.Null(part0.AttachedRigidbody); // the colliders stay, as static ones
         Assert.True(s.Physics.Raycast(part0.Transform.Position + new Vector3(0, 5, 0), -Vector3.UnitY, out var hit));
         Assert.Same(part0, hit.Collider);
+    }
+
+    [Fact]
+    public void DestroyingABodyObject_AndAfterTheEngineStops_IsHarmless()
+    {
+        using var s = new PhysicsScene();
+        s.Ground();
+        var ball = s.Ball("ball", new Vector3(0, 1, 0));
+        s.Steps(5);
+        s.Engine.Destroy(ball.GameObject);
+        s.Steps(5);
+        Assert.Equal(1, s.Physics.BodyCount); // only the ground is left
+        var late = s.Ball("late", new Vector3(0, 3, 0));
+        s.Engine.Dispose();
+        late.GetComponent<SphereCollider>()!.Enabled = false;
+        late.Enabled = false;
     }
 }

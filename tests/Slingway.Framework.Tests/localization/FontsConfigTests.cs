@@ -52,6 +52,19 @@ public sealed class FontsConfigTests : IDisposable
     }
 
     [Fact]
+    public void DefaultLoader_PrefersTheRunningEngineUiFontOfThatName()
+    {
+        FontsConfig.FontLoader = previousLoader;
+        FontsConfig.ContentRoot = previousRoot;
+        using var host = new HeadlessHost();
+        host.Engine.MakeCurrent();
+        var drawable = new FakeFont("DejaVuSans");
+        Engine.UI.UiSystem.For(host.Engine).DefaultFont = drawable;
+        Assert.Same(drawable, new FontsConfig().GetFont(null));
+        Registry.Remove<GameEngine>();
+    }
+
+    [Fact]
     public void MetricsLoader_ReadsTheShippedFontFile()
     {
         FontsConfig.FontLoader = previousLoader;

@@ -69,6 +69,8 @@ public sealed class SceneObjectPool<T> where T : SceneObjectPoolItem
             EngineLog.Error($"SceneObjectPool<{typeof(T).Name}>: GetItem before Init.");
             return null;
         }
+        // A free item can be destroyed behind the pool's back (with its scene or by a caller); never hand it out.
+        poolItems.RemoveAll(static item => item.IsDestroyed);
         if (poolItems.Count == 0)
         {
             var created = CreateFromOrigin();

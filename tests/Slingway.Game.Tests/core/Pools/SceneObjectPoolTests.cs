@@ -58,6 +58,26 @@ public class SceneObjectPoolTests : EngineTestBase
     }
 
     [Fact]
+    public void GetItem_PassesOverFreeItemsThatWereDestroyed()
+    {
+        var origin = AddItem("Coin");
+        var spare = AddItem("Coin (1)");
+        var pool = new SceneObjectPool<Coin>();
+        pool.Init(root.Transform);
+        Engine.DestroyImmediate(spare.GameObject);
+
+        var first = pool.GetItem()!;
+        var second = pool.GetItem()!;
+
+        Assert.Same(origin, first);
+        Assert.False(second.IsDestroyed);
+        Assert.NotSame(spare, second);
+        Assert.True(second.GameObject.ActiveInHierarchy);
+        Assert.Equal(0, pool.FreeItems);
+        Assert.DoesNotContain(spare, pool.AllItems);
+    }
+
+    [Fact]
     public void ReturningTwice_KeepsOneFreeCopy_AndNotifiesOnce()
     {
         AddItem("Coin");

@@ -98,6 +98,8 @@ public class SlingshotLaunchTests : SlingshotLevelTestBase
         Assert.Equal(RestPoint + Rig.BallTemplate_!.Pivot, Car.Body.Position);
 
         Drag(0.2f);
+        // Every release counts as one, not only the first after a reset.
+        Assert.True(Car.isReleased);
         RunUntilRunEnds(maxSeconds: 3);
         Assert.Equal(GameState.SLING_SHOT, Game.CurrentGameState);
         Assert.Equal(0, VisibleSlots);
@@ -336,25 +338,27 @@ public class SlingshotLaunchTests : SlingshotLevelTestBase
         Assert.Equal(RestPoint + new Vector3(0, 0, -MaxDrag), Rig.AimPoint(1f, 0f));
         Assert.Equal(3f, Rig.AimPoint(0.5f, 90f).X - RestPoint.X, 4);
 
+        // Off by 34 degrees it misses: a retry.
         Assert.True(InputManager.Grab());
+        Assert.True(InputManager.DragTo(Rig.AimPoint(1f, 34f)));
+        Host.RunFrames(3);
+        InputManager.Release();
+        Assert.Equal(GameState.GAMEPLAY, Game.CurrentGameState);
+        Host.RunFrames(120);
+        Assert.True(Hoop.ReachedTop);
+        Assert.False(Hoop.Won);
+        Car.ForceGameOver(1f, true);
         Assert.Equal(GameState.SLING_SHOT, Game.CurrentGameState);
+
+        Assert.True(InputManager.Grab());
         Assert.True(InputManager.DragTo(Rig.AimPoint(1f, 0f)));
         Host.RunFrames(3);
         Assert.InRange(Rig.Percent, 0.98f, 1.0001f);
         InputManager.Release();
         Assert.Equal(GameState.GAMEPLAY, Game.CurrentGameState);
         Host.RunUntil(() => Hoop.Won, 5, "the car to go through the hoop");
-
-        // Off by 40 degrees it misses.
-        RunUntilRunEnds();
-        Level.Restart();
-        Assert.True(InputManager.Grab());
-        InputManager.DragTo(Rig.AimPoint(1f, 40f));
-        Host.RunFrames(3);
-        InputManager.Release();
-        Host.RunFrames(120);
-        Assert.False(Hoop.Won);
     }
+
     private sealed class RecordingHaptics : Slingway.Game.Audio.IHaptics
     {
         public readonly List<string> Calls = new();
