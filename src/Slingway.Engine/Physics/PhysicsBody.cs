@@ -32,6 +32,7 @@ internal sealed class PhysicsBody
     public Vector3 PrevPosition;
     public Vector3 PrevVelocity;
     public bool Moved;
+    public bool PlacedSinceStep;
     public bool Driven;
     public bool WasAwake;
     public bool Continuous;
@@ -258,6 +259,7 @@ internal sealed class PhysicsBody
         var rotation = t.Rotation;
         j.Orientation = rotation.ToJ();
         j.Position = (t.Position + Vector3.Transform(CenterOfMass, rotation)).ToJ();
+        PlacedSinceStep = true;
         SyncedVersion = t.Version;
         SyncedScale = t.LossyScale;
     }

@@ -13,12 +13,15 @@ namespace Slingway.Engine.Physics;
 /// <list type="number">
 /// <item>bodies whose colliders changed are rebuilt; bodies whose transform was moved by code are placed there
 /// (kinematic bodies with a <see cref="Rigidbody.MovePosition"/> target get the velocity that reaches it);</item>
-/// <item>dynamic bodies get their pending forces and then drag: v ← (v + (F/m)·dt)·(1 − dt·drag); gravity is
-/// added during the step, a share in each solver substep (so a step adds g·dt);</item>
-/// <item>the simulation steps; in each of its substeps spring joints apply their impulses and gravity is added;</item>
+/// <item>dynamic bodies get their pending forces and then drag: v ← (v + (F/m)·dt)·(1 − dt·drag); a body fast
+/// enough to pass through something this step gets continuous collision;</item>
+/// <item>the simulation steps; in each of its substeps spring joints apply their impulses and gravity adds its share
+/// (g·dt over the step);</item>
 /// <item>moving bodies write their pose to their transforms;</item>
-/// <item>trigger pairs, then collision pairs are compared with the previous step and Enter/Stay/Exit are sent,
-/// each list in a fixed order (by collider creation), to both objects and to the objects of their bodies.</item>
+/// <item>trigger pairs (from the solver's overlap tests, a pass of our own for bodies it never tests, and a sweep
+/// along the path of fast bodies), then touching collider pairs, are compared with the previous step, and
+/// Enter/Stay/Exit are sent, in a fixed order (by collider creation), to both objects and to the objects of their
+/// bodies. A collider that leaves the simulation sends Exit for what it touched at once.</item>
 /// </list>
 /// The same scene built the same way gives the same trajectories bit for bit.
 /// </summary>
@@ -43,7 +46,6 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
     private bool anyTriggers;
     private bool firstSubstep;
     private bool disposed;
-    private float lastDeltaTime = 0.02f;
     private Vector3 gravity = new(0f, -9.81f, 0f);
 
     /// <summary>A world with the layers authored under the engine's content ("Physics/Layers"), or <paramref name="layers"/>.</summary>
@@ -169,7 +171,6 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
     public void Simulate(float deltaTime)
     {
         if (disposed || !(deltaTime > 0f)) return;
-        lastDeltaTime = deltaTime;
         PrepareBodies(deltaTime);
         ApplyForces(deltaTime);
         if (materialVersion != PhysicMaterial.Version) RefreshContactMaterials();
@@ -238,7 +239,8 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         foreach (var b in bodies)
         {
             var j = b.J!;
-            b.Moved = false;
+            // Placed or rebuilt since the last step (SyncTransforms, a collider change): the overlap passes must look again.
+            b.Moved = b.PlacedSinceStep;
             b.Driven = false;
             b.WasAwake = j.IsActive;
             var rb = b.Rigidbody;
@@ -267,6 +269,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
             }
             if (b.Kind == RigidbodyType.Kinematic && !b.Driven && (j.Velocity != JVector.Zero || j.AngularVelocity != JVector.Zero))
                 b.Moved = true;
+            b.PlacedSinceStep = false;
             b.PrevPosition = j.Position.ToV();
             b.PrevVelocity = b.Kind == RigidbodyType.Static ? Vector3.Zero : j.Velocity.ToV();
         }

@@ -110,9 +110,11 @@ public class RigidbodyTests
         Assert.Equal(Vector3.Zero, ball.Velocity);
 
         ball.BodyType = RigidbodyType.Dynamic;
-        ball.Velocity = new Vector3(0, 2, 0);
+        ball.Velocity = new Vector3(3, 2, 0); // a launch: released and thrown in the same frame
         s.Steps(1);
         Assert.True(ball.Transform.Position.Y > y);
+        Assert.Equal(3f, ball.Velocity.X, 3);
+        Assert.Equal(2f - 9.81f * 0.02f, ball.Velocity.Y, 3);
     }
 
     [Fact]

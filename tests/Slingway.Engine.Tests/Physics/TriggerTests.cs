@@ -144,4 +144,19 @@ public class TriggerTests
         Assert.True(ball.IsSleeping);
         Assert.Equal(["TriggerEnter:ball"], log.Lines);
     }
+
+    [Fact]
+    public void StaticTrigger_PlacedWithSyncTransforms_IsTestedAgainInTheNextStep()
+    {
+        using var s = new PhysicsScene();
+        var kinematic = s.Box("block", Vector3.Zero, Vector3.One);
+        kinematic.AddComponent<Rigidbody>().IsKinematic = true;
+        var zone = s.Box("zone", new Vector3(10, 0, 0), new Vector3(2, 2, 2), trigger: true);
+        var log = zone.AddComponent<ContactLog>();
+        s.Steps(2);
+        zone.Transform.Position = Vector3.Zero;
+        s.Physics.SyncTransforms();
+        s.Steps(2);
+        Assert.Equal(["TriggerEnter:block"], log.Lines);
+    }
 }
