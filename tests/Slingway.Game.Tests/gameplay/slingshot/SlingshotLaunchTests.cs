@@ -389,4 +389,60 @@ public class SlingshotLaunchTests : SlingshotLevelTestBase
         Assert.Equal(Rig.right!.spring, Rig.right.Joint.Spring);
         Assert.Equal(0f, Rig.front!.Joint.Spring);
     }
+    [Fact]
+    public void TouchesOffThePouch_AndDragsOffTheGround_ChangeNothing()
+    {
+        BuildLevel();
+        var rest = Rig.BallTemplate_!.Transform.Position;
+        Script.Tap(Screen(RestPoint + new Vector3(6, 0, -8)));
+        Host.RunFrames(3);
+        Assert.Equal(GameState.TAP_TO_PLAY, Game.CurrentGameState);
+        Assert.False(InputManager.IsStretching);
+
+        Drag(0.5f, release: false);
+        var aimed = Rig.BallTemplate_.Transform.Position;
+        Assert.NotEqual(rest, aimed);
+        // Over a point with no ground below it, the pouch stays.
+        Assert.False(InputManager.DragTo(new Vector3(500, 0, 500)));
+        Assert.Equal(aimed, Rig.BallTemplate_.Transform.Position);
+        Assert.True(InputManager.IsStretching);
+    }
+
+    [Fact]
+    public void PredictedPath_RunsAheadOneUnitAboveTheGround_AndScrolls()
+    {
+        BuildLevel();
+        var pouch = Rig.BallTemplate_!;
+        Drag(0.5f, release: false);
+        var line = pouch.prediction!;
+        Assert.True(line.Visible);
+        Assert.Equal(pouch.predictionPoints, line.PositionCount);
+        float spacing = Vector3.Distance(Rig.front!.Transform.Position, pouch.Transform.Position) * 0.25f;
+        for (int i = 0; i < line.PositionCount; i++)
+        {
+            var p = line.GetPosition(i);
+            float z = pouch.Transform.Position.Z + i * spacing;
+            Assert.Equal(z, p.Z, 3);
+            // Over the platform: one unit above it; past its edge the ground is out of reach and the point stays put.
+            Assert.Equal(z <= 0.5f ? PlatformTop + 1f : pouch.Transform.Position.Y + 0.5f, p.Y, 3);
+        }
+        var offset = line.Material.MainTextureOffset.X;
+        Host.RunFrames(30);
+        Assert.InRange(line.Material.MainTextureOffset.X, 0f, 1f);
+        Assert.NotEqual(offset, line.Material.MainTextureOffset.X);
+    }
+
+    [Fact]
+    public void EachSlot_ShowsACopyOfTheCarModel()
+    {
+        BuildLevel();
+        foreach (var slot in Slots)
+        {
+            Assert.Equal(1, slot.ChildCount);
+            var model = slot.GetChild(0);
+            Assert.Equal("Model", model.GameObject.Name);
+            Assert.Equal(Vector3.Zero, model.LocalPosition);
+            Assert.Equal(Quaternion.Identity, model.LocalRotation);
+        }
+    }
 }
