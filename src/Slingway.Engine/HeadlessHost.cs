@@ -10,14 +10,22 @@ public sealed class HeadlessHost : IDisposable
 {
     public HeadlessHost(string? contentRoot = null, double frameDelta = 1.0 / 60.0, float fixedDeltaTime = 0.02f)
     {
-        if (!(frameDelta > 0)) throw new ArgumentOutOfRangeException(nameof(frameDelta), "frame delta must be positive");
         FrameDelta = frameDelta;
         Engine = new GameEngine(new EngineOptions { Clock = Clock, ContentRoot = contentRoot, FixedDeltaTime = fixedDeltaTime });
     }
 
     public ManualClock Clock { get; } = new();
     public GameEngine Engine { get; }
-    public double FrameDelta { get; set; }
+    /// <summary>Clock seconds per <see cref="Step"/>; finite and positive, or RunUntil would never give up.</summary>
+    public double FrameDelta
+    {
+        get => frameDelta;
+        set => frameDelta = double.IsFinite(value) && value > 0
+            ? value
+            : throw new ArgumentOutOfRangeException(nameof(value), value, "frame delta must be finite and positive");
+    }
+
+    private double frameDelta;
 
     /// <summary>Runs one frame after <paramref name="seconds"/> (default <see cref="FrameDelta"/>) of clock time.</summary>
     public void Step(double? seconds = null)

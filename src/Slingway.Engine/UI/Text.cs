@@ -25,6 +25,7 @@ public class Text : Graphic
     private bool layoutDirty = true;
     private bool preferredDirty = true;
     private Vector2 preferred;
+    private float preferredForWidth = float.NaN;
 
     private string text = string.Empty;
     private IFont? font;
@@ -175,9 +176,12 @@ public class Text : Graphic
     private void EnsurePreferred()
     {
         var resolved = ResolvedFont;
-        if (!preferredDirty && ReferenceEquals(resolved, laidOutFont)) return;
+        // The preferred height wraps at the rectangle's width, so a resize alone makes it stale too.
+        float width = RectTransform.Rect.Width;
+        if (!preferredDirty && ReferenceEquals(resolved, laidOutFont) && width == preferredForWidth) return;
         preferredDirty = false;
-        preferred = measure.Measure(text, Settings(resolved), RectTransform.Rect.Width);
+        preferredForWidth = width;
+        preferred = measure.Measure(text, Settings(resolved), width);
     }
 
     protected override void Rebuild(UiRect rect)

@@ -1,6 +1,7 @@
 using System.Collections;
 using Slingway.Engine;
 using Slingway.Engine.Routines;
+using Slingway.Framework.Logging;
 using Slingway.Framework.Modules;
 
 namespace Slingway.Framework.Utility;
@@ -82,15 +83,51 @@ public sealed class FrameHostService : ICoreService
         return behaviour.StartRoutine(routine);
     }
 
-    private void RaiseUpdate() => Update?.Invoke();
+    private void RaiseUpdate() => Raise(Update, nameof(Update));
 
-    private void RaiseLateUpdate() => LateUpdate?.Invoke();
+    private void RaiseLateUpdate() => Raise(LateUpdate, nameof(LateUpdate));
 
-    private void OnPaused(bool paused) => ApplicationPaused?.Invoke(paused);
+    private void OnPaused(bool paused) => Raise(ApplicationPaused, paused, nameof(ApplicationPaused));
 
-    private void OnFocused(bool focused) => ApplicationFocused?.Invoke(focused);
+    private void OnFocused(bool focused) => Raise(ApplicationFocused, focused, nameof(ApplicationFocused));
 
-    private void OnQuitting() => ApplicationQuitting?.Invoke();
+    private void OnQuitting() => Raise(ApplicationQuitting, nameof(ApplicationQuitting));
 
-    private void OnDisabled() => Disabled?.Invoke();
+    private void OnDisabled() => Raise(Disabled, nameof(Disabled));
+
+    // Every listener hears every frame and event, whatever an earlier one throws; walking the listeners this way
+    // allocates nothing.
+    private static void Raise(Action? handlers, string name)
+    {
+        if (handlers is null)
+            return;
+        foreach (var handler in Delegate.EnumerateInvocationList(handlers))
+        {
+            try
+            {
+                handler();
+            }
+            catch (Exception e)
+            {
+                Log.ErrorFormat("Frame host {0} listener failed:\n{1}", name, e);
+            }
+        }
+    }
+
+    private static void Raise(Action<bool>? handlers, bool value, string name)
+    {
+        if (handlers is null)
+            return;
+        foreach (var handler in Delegate.EnumerateInvocationList(handlers))
+        {
+            try
+            {
+                handler(value);
+            }
+            catch (Exception e)
+            {
+                Log.ErrorFormat("Frame host {0} listener failed:\n{1}", name, e);
+            }
+        }
+    }
 }

@@ -1,4 +1,5 @@
 using Slingway.Engine;
+using Slingway.Framework.Logging;
 
 namespace Slingway.Framework.Utility;
 
@@ -21,15 +22,27 @@ public sealed class MainThreadDispatcher : EngineSystem
 
     protected override void FrameStart()
     {
-        try
-        {
-            Updating?.Invoke();
-        }
-        finally
-        {
-            ThreadUtility.InvokeAwaitingCallbacks();
-        }
+        Raise(Updating, nameof(Updating));
+        ThreadUtility.InvokeAwaitingCallbacks();
     }
 
-    protected override void AfterLateUpdate() => LateUpdating?.Invoke();
+    protected override void AfterLateUpdate() => Raise(LateUpdating, nameof(LateUpdating));
+
+    // A listener that throws is logged; the others still run, without an allocation per frame.
+    private static void Raise(Action? handlers, string name)
+    {
+        if (handlers is null)
+            return;
+        foreach (var handler in Delegate.EnumerateInvocationList(handlers))
+        {
+            try
+            {
+                handler();
+            }
+            catch (Exception e)
+            {
+                Log.ErrorFormat("Main thread dispatcher {0} listener failed:\n{1}", name, e);
+            }
+        }
+    }
 }

@@ -66,6 +66,8 @@ public sealed class LevelSession : IDisposable
         var levels = world.LevelsConfig ?? throw new InvalidOperationException($"world {worldIndex} has no level");
         if (!firstEntry) levels.Config.WasLoaded = true;
         levels.LoadCurrentLevel();
+        // The car loads on first use; load it now so callers can watch it from the first frame.
+        _ = PlayerBallLoader.Instance?.PlayerBall;
     }
 
     /// <summary>Runs until the level waits for a shot.</summary>

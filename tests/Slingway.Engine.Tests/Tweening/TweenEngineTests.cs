@@ -163,17 +163,11 @@ public class TweenEngineTests
         // Warm up pools and lists, then measure many frames.
         for (int i = 0; i < 100; i++)
             system.Advance(1f / 60f, 1f / 60f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 2000; i++)
-            system.Advance(1f / 60f, 1f / 60f);
-        long steady = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, steady);
+        Assert.Equal(0, SteadyState.AllocatedBytes(2000, () => system.Advance(1f / 60f, 1f / 60f)));
 
         // The same through whole engine frames, where the system runs after the components' updates.
         host.RunFrames(100);
-        before = GC.GetAllocatedBytesForCurrentThread();
-        host.RunFrames(1000);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyState.AllocatedBytes(1000, () => host.Step()));
 
         // Creating and finishing short tweens every frame reuses pooled objects.
         var target = objects[1];
@@ -182,13 +176,11 @@ public class TweenEngineTests
             target.TweenLocalPosition(Vector3.One, 0.01f);
             system.Advance(0.02f, 0.02f);
         }
-        before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 500; i++)
+        Assert.Equal(0, SteadyState.AllocatedBytes(500, () =>
         {
             target.TweenLocalPosition(Vector3.One, 0.01f).SetEase(Ease.OutBack);
             system.Advance(0.02f, 0.02f);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }));
     }
 }
 

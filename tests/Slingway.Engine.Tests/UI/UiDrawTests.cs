@@ -132,4 +132,23 @@ public class UiDrawTests
         label.Value = "hello world foo!";
         Assert.Equal(10f, label.PreferredHeight);
     }
+
+    [Fact]
+    public void Text_PreferredHeightFollowsAWidthChangeAlone()
+    {
+        using var scene = new UiTestScene();
+        var rect = scene.Rect("label", new Vector2(60, 100));
+        var label = rect.GameObject.AddComponent<Text>();
+        label.Font = new FixedAdvanceFont(baseSize: 10f, advance: 6f);
+        label.FontSize = 10;
+        label.Value = "hello world foo";
+        Assert.Equal(20f, label.PreferredHeight);
+
+        rect.SizeDelta = new Vector2(200, 100);
+        Assert.Equal(10f, label.PreferredHeight);
+
+        rect.SizeDelta = new Vector2(60, 100);
+        scene.Host.Step();
+        Assert.Equal(20f, label.PreferredHeight);
+    }
 }

@@ -30,6 +30,29 @@ public class ThreadUtilityTests
     }
 
     [Fact]
+    public void AFailingFrameListener_IsLogged_AndTheOtherListenersStillRun()
+    {
+        using var scope = new StaticsScope();
+        using var host = new HeadlessHost();
+        var frameHost = new FrameHostService(host.Engine);
+        frameHost.Initialize(_ => { });
+        var heard = new List<string>();
+        frameHost.Update += () => throw new InvalidOperationException("broken update");
+        frameHost.Update += () => heard.Add("update");
+        frameHost.LateUpdate += () => throw new InvalidOperationException("broken late update");
+        frameHost.LateUpdate += () => heard.Add("late");
+        frameHost.ApplicationPaused += _ => throw new InvalidOperationException("broken pause");
+        frameHost.ApplicationPaused += p => heard.Add("paused " + p);
+
+        host.Step();
+        host.Engine.SetPaused(true);
+
+        Assert.Equal(["update", "late", "paused True"], heard);
+        Assert.Contains(scope.Output.Entries, e => e.Severity == Severity.Error && e.Text!.Contains("broken update"));
+        Assert.Contains(scope.Output.Entries, e => e.Severity == Severity.Error && e.Text!.Contains("broken pause"));
+    }
+
+    [Fact]
     public void AFailingCallback_IsLogged_AndTheRestOfTheBatchRuns()
     {
         using var scope = new StaticsScope();

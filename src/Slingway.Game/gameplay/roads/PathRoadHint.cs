@@ -47,8 +47,10 @@ public sealed class PathRoadHint : Component
                 Quaternion.CreateFromAxisAngle(axis, settings.normalRotOffset * Mathf.Deg2Rad));
             normal = VectorMath.SafeNormalize(normal);
             if (settings.flipRayNormal) normal = -normal;
-            if (physics.Raycast(point + normal, -normal, out var hit, 10f, settings.colliderLayer, QueryTriggerInteraction.Ignore))
-                points.Add(hit.Point + hit.Normal * settings.normalOffset / 5f);
+            // A road whose surface the ray misses (a deck of its own, a gap) still gets its line, on the path itself.
+            points.Add(physics.Raycast(point + normal, -normal, out var hit, 10f, settings.colliderLayer, QueryTriggerInteraction.Ignore)
+                ? hit.Point + hit.Normal * settings.normalOffset / 5f
+                : point + normal * settings.normalOffset / 5f);
         }
         line.SetPositions(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(points));
         if (material is null)

@@ -167,4 +167,27 @@ public class ThrowingElementsTests : ElementTestBase
         var expected = cannon.LaunchVelocity(cannonObject.Transform.Position, 0f);
         Assert.True(Vector3.Distance(expected, car.Body.Velocity) < 0.01f, $"fired with {car.Body.Velocity}, expected {expected}");
     }
+
+    [Fact]
+    public void GeneratedCoins_FollowTheJumpAtTheGap_AndStopShortOfTheTarget()
+    {
+        var t = MakeTrampoline(Vector3.Zero, new Vector3(0, 0, 20), angle: 50f);
+        t.coinGap = 2f;
+        t.coins = Engine.CreateObject("Coins", t.Transform).Transform;
+        Engine.CreateObject("Old", t.coins);
+        t.GenerateCoins();
+        var coins = Enumerable.Range(0, t.coins.ChildCount).Select(i => t.coins.GetChild(i)).ToList();
+        Assert.DoesNotContain(coins, c => c.GameObject.Name == "Old");
+        Assert.InRange(coins.Count, 6, 14);
+        var last = Vector3.Zero;
+        foreach (var c in coins)
+        {
+            Assert.NotNull(c.GameObject.GetComponent<CurrencyCollectable>());
+            Assert.True(Vector3.Distance(c.Position, last) > 2f);
+            Assert.True(Vector3.Distance(c.Position, t.target!.Position) >= 2f);
+            Assert.True(c.Position.Y > 0f && c.Position.X == 0f);
+            last = c.Position;
+        }
+        Assert.True(coins[^1].Position.Z > 15f, "the coins reach along the whole jump");
+    }
 }

@@ -117,4 +117,33 @@ public class PathRoadTests : ElementTestBase
         Assert.True(Physics.Raycast(new Vector3(0, 5, 4), -Vector3.UnitY, out var hit, 10f, 1 << LayerOf("Road"), QueryTriggerInteraction.Ignore));
         Assert.True(MathF.Abs(hit.Point.Y - road.Path!.WorldPath.GetPointAtDistance(road.Path.WorldPath.GetClosestDistanceAlongPath(hit.Point), EndOfPathInstruction.Stop).Y) < 0.05f);
     }
+
+    [Fact]
+    public void TheHintLineLiesOnTheDeckAlongTheWholePath_AndScrolls()
+    {
+        var road = Road();
+        var hint = road.roadHint!;
+        var path = road.Path!.WorldPath;
+        Assert.Equal(Slingway.Engine.Mathf.RoundToInt(path.Length / hint.vertexStep), hint.Points.Count);
+        foreach (var p in hint.Points)
+        {
+            var onPath = path.GetPointAtDistance(path.GetClosestDistanceAlongPath(p), EndOfPathInstruction.Stop);
+            Assert.True(Vector3.Distance(p, onPath) < 0.3f, $"{p} is off the deck near {onPath}");
+        }
+        var line = hint.line!;
+        Assert.Equal(hint.Points.Count, line.PositionCount);
+        float before = line.Material.MainTextureOffset.X;
+        Host.RunSeconds(0.25);
+        Assert.NotEqual(before, line.Material.MainTextureOffset.X);
+    }
+
+    [Fact]
+    public void AHintWithoutAStep_FallsBackInsteadOfDividingByZero()
+    {
+        var road = Road();
+        road.roadHint!.vertexStep = 0f;
+        road.roadHint.Setup(road.pathHintSettings);
+        Assert.NotEmpty(road.roadHint.Points);
+        Assert.Contains(Logged, m => m.Contains("vertex step"));
+    }
 }

@@ -98,6 +98,8 @@ public class SlingshotLaunchTests : SlingshotLevelTestBase
         Assert.Equal(RestPoint + Rig.BallTemplate_!.Pivot, Car.Body.Position);
 
         Drag(0.2f);
+        // Every release counts as one, not only the first after a reset.
+        Assert.True(Car.isReleased);
         RunUntilRunEnds(maxSeconds: 3);
         Assert.Equal(GameState.SLING_SHOT, Game.CurrentGameState);
         Assert.Equal(0, VisibleSlots);
@@ -336,25 +338,27 @@ public class SlingshotLaunchTests : SlingshotLevelTestBase
         Assert.Equal(RestPoint + new Vector3(0, 0, -MaxDrag), Rig.AimPoint(1f, 0f));
         Assert.Equal(3f, Rig.AimPoint(0.5f, 90f).X - RestPoint.X, 4);
 
+        // Off by 34 degrees it misses: a retry.
         Assert.True(InputManager.Grab());
+        Assert.True(InputManager.DragTo(Rig.AimPoint(1f, 34f)));
+        Host.RunFrames(3);
+        InputManager.Release();
+        Assert.Equal(GameState.GAMEPLAY, Game.CurrentGameState);
+        Host.RunFrames(120);
+        Assert.True(Hoop.ReachedTop);
+        Assert.False(Hoop.Won);
+        Car.ForceGameOver(1f, true);
         Assert.Equal(GameState.SLING_SHOT, Game.CurrentGameState);
+
+        Assert.True(InputManager.Grab());
         Assert.True(InputManager.DragTo(Rig.AimPoint(1f, 0f)));
         Host.RunFrames(3);
         Assert.InRange(Rig.Percent, 0.98f, 1.0001f);
         InputManager.Release();
         Assert.Equal(GameState.GAMEPLAY, Game.CurrentGameState);
         Host.RunUntil(() => Hoop.Won, 5, "the car to go through the hoop");
-
-        // Off by 40 degrees it misses.
-        RunUntilRunEnds();
-        Level.Restart();
-        Assert.True(InputManager.Grab());
-        InputManager.DragTo(Rig.AimPoint(1f, 40f));
-        Host.RunFrames(3);
-        InputManager.Release();
-        Host.RunFrames(120);
-        Assert.False(Hoop.Won);
     }
+
     private sealed class RecordingHaptics : Slingway.Game.Audio.IHaptics
     {
         public readonly List<string> Calls = new();
@@ -384,5 +388,61 @@ public class SlingshotLaunchTests : SlingshotLevelTestBase
         Assert.Equal(new[] { "stop", "impact Heavy" }, haptics.Calls.Where(c => !c.StartsWith("update") && !c.StartsWith("impact Light")).Take(2));
         Assert.Equal(Rig.right!.spring, Rig.right.Joint.Spring);
         Assert.Equal(0f, Rig.front!.Joint.Spring);
+    }
+    [Fact]
+    public void TouchesOffThePouch_AndDragsOffTheGround_ChangeNothing()
+    {
+        BuildLevel();
+        var rest = Rig.BallTemplate_!.Transform.Position;
+        Script.Tap(Screen(RestPoint + new Vector3(6, 0, -8)));
+        Host.RunFrames(3);
+        Assert.Equal(GameState.TAP_TO_PLAY, Game.CurrentGameState);
+        Assert.False(InputManager.IsStretching);
+
+        Drag(0.5f, release: false);
+        var aimed = Rig.BallTemplate_.Transform.Position;
+        Assert.NotEqual(rest, aimed);
+        // Over a point with no ground below it, the pouch stays.
+        Assert.False(InputManager.DragTo(new Vector3(500, 0, 500)));
+        Assert.Equal(aimed, Rig.BallTemplate_.Transform.Position);
+        Assert.True(InputManager.IsStretching);
+    }
+
+    [Fact]
+    public void PredictedPath_RunsAheadOneUnitAboveTheGround_AndScrolls()
+    {
+        BuildLevel();
+        var pouch = Rig.BallTemplate_!;
+        Drag(0.5f, release: false);
+        var line = pouch.prediction!;
+        Assert.True(line.Visible);
+        Assert.Equal(pouch.predictionPoints, line.PositionCount);
+        float spacing = Vector3.Distance(Rig.front!.Transform.Position, pouch.Transform.Position) * 0.25f;
+        for (int i = 0; i < line.PositionCount; i++)
+        {
+            var p = line.GetPosition(i);
+            float z = pouch.Transform.Position.Z + i * spacing;
+            Assert.Equal(z, p.Z, 3);
+            // Over the platform: one unit above it; past its edge the ground is out of reach and the point stays put.
+            Assert.Equal(z <= 0.5f ? PlatformTop + 1f : pouch.Transform.Position.Y + 0.5f, p.Y, 3);
+        }
+        var offset = line.Material.MainTextureOffset.X;
+        Host.RunFrames(30);
+        Assert.InRange(line.Material.MainTextureOffset.X, 0f, 1f);
+        Assert.NotEqual(offset, line.Material.MainTextureOffset.X);
+    }
+
+    [Fact]
+    public void EachSlot_ShowsACopyOfTheCarModel()
+    {
+        BuildLevel();
+        foreach (var slot in Slots)
+        {
+            Assert.Equal(1, slot.ChildCount);
+            var model = slot.GetChild(0);
+            Assert.Equal("Model", model.GameObject.Name);
+            Assert.Equal(Vector3.Zero, model.LocalPosition);
+            Assert.Equal(Quaternion.Identity, model.LocalRotation);
+        }
     }
 }

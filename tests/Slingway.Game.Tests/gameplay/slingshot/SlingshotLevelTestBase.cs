@@ -193,7 +193,7 @@ public abstract class SlingshotLevelTestBase : ProgressionTestBase
         Hoop.upTrigger = Sensor("Up", at + new Vector3(0, 0.3f, 0), new Vector3(1.5f, 0.4f, 2f));
         Hoop.downTrigger = Sensor("Down", at + new Vector3(0, -0.5f, 0), new Vector3(1.5f, 0.4f, 2f));
         // Where a car that flew past the hoop comes down.
-        Hoop.loseTrigger = Sensor("Lose", new Vector3(0, 0.75f, 25f), new Vector3(30f, 1.5f, 40f));
+        Hoop.loseTrigger = Sensor("Lose", new Vector3(0, 1f, 27f), new Vector3(30f, 2f, 40f));
     }
 
     /// <summary>The window pixel where a world point is seen.</summary>
