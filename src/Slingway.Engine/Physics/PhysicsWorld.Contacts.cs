@@ -396,6 +396,8 @@ public sealed partial class PhysicsWorld
                 var e = events[i];
                 var ending = e.Kind is EventKind.TriggerExit or EventKind.CollisionExit;
                 if (!ending && (!IsLive(e.A) || !IsLive(e.B))) continue;
+                if (e.Kind == EventKind.TriggerStay && !WantsStay(e.A, StayListeners.Trigger) && !WantsStay(e.B, StayListeners.Trigger)) continue;
+                if (e.Kind == EventKind.CollisionStay && !WantsStay(e.A, StayListeners.Collision) && !WantsStay(e.B, StayListeners.Collision)) continue;
                 switch (e.Kind)
                 {
                     case EventKind.TriggerEnter:
@@ -418,6 +420,13 @@ public sealed partial class PhysicsWorld
             endedPairs.Clear();
             dispatching = false;
         }
+    }
+
+    /// <summary>Whether the collider's object, or its body's object, handles that Stay callback.</summary>
+    private static bool WantsStay(Collider c, int kind)
+    {
+        if ((StayListeners.Of(c.GameObject, ref c.StayCount, ref c.StayFlags) & kind) != 0) return true;
+        return c.Body is { } b && b.Owner != c.GameObject && (StayListeners.Of(b.Owner, ref b.StayCount, ref b.StayFlags) & kind) != 0;
     }
 
     private static void SendTrigger(EventKind kind, GameObject target, GameObject? body, Collider other)
