@@ -141,7 +141,12 @@ public sealed class GameObject
     internal void OnParentChanged()
     {
         var parentScene = Transform.Parent?.GameObject.Scene;
-        if (parentScene is not null && parentScene != Scene) SetSceneRecursive(parentScene);
+        if (parentScene is not null && parentScene != Scene)
+        {
+            // Leave the old scene's roots first: unloading that scene would otherwise destroy this object.
+            Scene.RemoveRoot(this);
+            SetSceneRecursive(parentScene);
+        }
         Scene.OnRootChanged(this);
     }
 

@@ -17,6 +17,8 @@ public abstract class Collider : Component
     internal PhysicsWorld? World;
     internal int Id;
     internal int SimulatedLayer;
+    internal int StayCount = -1;
+    internal int StayFlags;
     internal readonly List<RigidBodyShape> Shapes = new();
 
     /// <summary>A trigger reports overlaps (OnTriggerEnter/Stay/Exit) and never pushes anything.</summary>

@@ -33,6 +33,8 @@ internal sealed class PhysicsBody
     public Vector3 PrevVelocity;
     public bool Moved;
     public bool PlacedSinceStep;
+    public int StayCount = -1;
+    public int StayFlags;
     public bool Driven;
     public bool WasAwake;
     public bool Continuous;

@@ -28,7 +28,7 @@ public sealed partial class PhysicsWorld
         public long Key;
         public int MissedSteps;
         public long SeenStep = -1;
-        public bool IsNew;
+        public bool Listed;
         public Vector3 ImpulseOnB;
         public Collider A = null!;
         public Collider B = null!;
@@ -41,6 +41,7 @@ public sealed partial class PhysicsWorld
     private List<ContactPair> pairs = new();
     private List<ContactPair> nextPairs = new();
     private readonly List<ContactPair> seenPairs = new();
+    private readonly List<ContactPair> freshPairs = new();
     private readonly Dictionary<long, ContactPair> pairsByKey = new();
     private readonly Stack<ContactPair> pairPool = new();
     private readonly List<ContactPair> endedPairs = new();
@@ -224,7 +225,6 @@ public sealed partial class PhysicsWorld
                         pair.Key = key;
                         pair.A = flip ? c2 : c1;
                         pair.B = flip ? c1 : c2;
-                        pair.IsNew = true;
                         pairsByKey[key] = pair;
                     }
                     if (pair.SeenStep != step)
@@ -247,44 +247,47 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        var seenSpan = CollectionsMarshal.AsSpan(seen);
-        seenSpan.Sort(byPairKeyRef);
-        foreach (var pair in seenSpan)
+        var fresh = freshPairs;
+        fresh.Clear();
+        foreach (var pair in seen)
         {
             var va = pair.A.Body!.PrevVelocity;
             var vb = pair.B.Body!.PrevVelocity;
             Fill(pair.ForA, pair.B, pair.A, vb - va, -pair.ImpulseOnB);
             Fill(pair.ForB, pair.A, pair.B, va - vb, pair.ImpulseOnB);
+            if (!pair.Listed) fresh.Add(pair);
         }
+        // The previous list is sorted; only the new pairs need sorting before the two are merged.
+        CollectionsMarshal.AsSpan(fresh).Sort(byPairKeyRef);
 
         var result = nextPairs;
         result.Clear();
         int p = 0, q = 0;
-        while (p < pairs.Count || q < seen.Count)
+        while (p < pairs.Count || q < fresh.Count)
         {
-            if (q >= seen.Count || (p < pairs.Count && pairs[p].Key < seen[q].Key))
+            if (q >= fresh.Count || (p < pairs.Count && pairs[p].Key < fresh[q].Key))
             {
                 var old = pairs[p++];
-                if (IsLive(old.A) && IsLive(old.B) && IsSettled(old.A.Body!) && IsSettled(old.B.Body!)) result.Add(old);
+                if (old.SeenStep == step)
+                {
+                    Queue(EventKind.CollisionStay, ColliderPair.Of(old.A, old.B), old);
+                    result.Add(old);
+                }
+                else if (IsLive(old.A) && IsLive(old.B) && IsSettled(old.A.Body!) && IsSettled(old.B.Body!)) result.Add(old);
                 else if (++old.MissedSteps <= ContactGraceSteps && IsLive(old.A) && IsLive(old.B)) result.Add(old);
                 else EndPair(old);
             }
-            else if (p >= pairs.Count || seen[q].Key < pairs[p].Key)
-            {
-                var fresh = seen[q++];
-                fresh.IsNew = false;
-                RestoreBounce(fresh);
-                Queue(EventKind.CollisionEnter, ColliderPair.Of(fresh.A, fresh.B), fresh);
-                result.Add(fresh);
-            }
             else
             {
-                Queue(EventKind.CollisionStay, ColliderPair.Of(seen[q].A, seen[q].B), seen[q]);
-                result.Add(seen[q++]);
-                p++;
+                var added = fresh[q++];
+                added.Listed = true;
+                RestoreBounce(added);
+                Queue(EventKind.CollisionEnter, ColliderPair.Of(added.A, added.B), added);
+                result.Add(added);
             }
         }
         seen.Clear();
+        fresh.Clear();
         (pairs, nextPairs) = (nextPairs, pairs);
     }
 
@@ -351,6 +354,7 @@ public sealed partial class PhysicsWorld
     {
         pairsByKey.Remove(pair.Key);
         pair.SeenStep = -1;
+        pair.Listed = false;
         pair.ForA.ContactList.Clear();
         pair.ForB.ContactList.Clear();
         Queue(EventKind.CollisionExit, ColliderPair.Of(pair.A, pair.B), pair);
@@ -396,6 +400,8 @@ public sealed partial class PhysicsWorld
                 var e = events[i];
                 var ending = e.Kind is EventKind.TriggerExit or EventKind.CollisionExit;
                 if (!ending && (!IsLive(e.A) || !IsLive(e.B))) continue;
+                if (e.Kind == EventKind.TriggerStay && !WantsStay(e.A, StayListeners.Trigger) && !WantsStay(e.B, StayListeners.Trigger)) continue;
+                if (e.Kind == EventKind.CollisionStay && !WantsStay(e.A, StayListeners.Collision) && !WantsStay(e.B, StayListeners.Collision)) continue;
                 switch (e.Kind)
                 {
                     case EventKind.TriggerEnter:
@@ -418,6 +424,13 @@ public sealed partial class PhysicsWorld
             endedPairs.Clear();
             dispatching = false;
         }
+    }
+
+    /// <summary>Whether the collider's object, or its body's object, handles that Stay callback.</summary>
+    private static bool WantsStay(Collider c, int kind)
+    {
+        if ((StayListeners.Of(c.GameObject, ref c.StayCount, ref c.StayFlags) & kind) != 0) return true;
+        return c.Body is { } b && b.Owner != c.GameObject && (StayListeners.Of(b.Owner, ref b.StayCount, ref b.StayFlags) & kind) != 0;
     }
 
     private static void SendTrigger(EventKind kind, GameObject target, GameObject? body, Collider other)

@@ -48,8 +48,10 @@ public static class LevelChecker
             Console.SetOut(console);
         }
         int bad = reports.Count(r => !r.Winnable);
-        output.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0} chunks checked in {1:0.0} s; {2}", reports.Count,
-            (DateTime.UtcNow - started).TotalSeconds, bad == 0 ? "every chunk can be won" : bad + " cannot be won"));
+        double wall = (DateTime.UtcNow - started).TotalSeconds;
+        double simulated = reports.Sum(r => r.SimulatedSeconds);
+        output.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0} chunks checked in {1:0.0} s ({2:0} s of play, {3:0}x real time); {4}", reports.Count,
+            wall, simulated, wall > 0 ? simulated / wall : 0, bad == 0 ? "every chunk can be won" : bad + " cannot be won"));
         return bad == 0 && reports.Count > 0;
     }
 
@@ -77,7 +79,7 @@ public static class LevelChecker
                 session.Restart();
             }
         }
-        return new ChunkReport(worldIndex, scene, chunkIndex, shots, wins, bestAngle, bestFraction);
+        return new ChunkReport(worldIndex, scene, chunkIndex, shots, wins, bestAngle, bestFraction, session.Engine.Time.Time);
     }
 
     private static List<(int Index, int Chunks)> Worlds(string? contentRoot)

@@ -71,8 +71,12 @@ public sealed class LevelSession : IDisposable
     }
 
     /// <summary>Runs until the level waits for a shot.</summary>
-    public void WaitForAim(double maxSeconds) =>
+    public void WaitForAim(double maxSeconds)
+    {
+        // At least one frame: the scene's objects start (the camera rig takes the slingshot's view) before a shot.
+        Host.Step();
         Host.RunUntil(() => State is GameState.SLING_SHOT or GameState.TAP_TO_PLAY && Level is not null, maxSeconds, "the level to wait for a shot");
+    }
 
     /// <summary>
     /// Restarts the level at the session's chunk, so every shot starts alike. Shots are stopped at the win, before the

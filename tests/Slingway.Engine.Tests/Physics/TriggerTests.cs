@@ -159,4 +159,23 @@ public class TriggerTests
         s.Steps(2);
         Assert.Equal(["TriggerEnter:block"], log.Lines);
     }
+
+    [Fact]
+    public void BodyInsideATrigger_GetsStayEveryStep()
+    {
+        using var s = new PhysicsScene();
+        s.Box("zone", Vector3.Zero, new Vector3(4, 4, 4), trigger: true);
+        var ball = s.Ball("ball", Vector3.Zero, 0.25f);
+        ball.UseGravity = false;
+        ball.Velocity = new Vector3(0.01f, 0, 0); // awake, so the solver keeps testing the pair
+        var stays = ball.GameObject.AddComponent<StayCounter>();
+        s.Steps(20);
+        Assert.InRange(stays.Count, 18, 20);
+    }
+
+    private sealed class StayCounter : Component
+    {
+        public int Count { get; private set; }
+        protected override void OnTriggerStay(Collider other) => Count++;
+    }
 }
