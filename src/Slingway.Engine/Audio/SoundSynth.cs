@@ -29,14 +29,14 @@ public static class SoundSynth
         ArgumentNullException.ThrowIfNull(recipe);
         int rate = Math.Clamp(recipe.SampleRate, 8000, 96000);
         float end = 0;
-        foreach (var p in recipe.Parts) end = MathF.Max(end, Math.Max(0, p.Start) + Math.Clamp(p.Duration, 0, 30));
+        foreach (var p in recipe.Parts) end = MathF.Max(end, Seconds(p.Start) + Seconds(p.Duration));
         var samples = new float[(int)MathF.Ceiling(end * rate)];
         uint noise = (uint)recipe.Seed | 1u;
 
         foreach (var p in recipe.Parts)
         {
-            int first = (int)(Math.Max(0, p.Start) * rate);
-            float duration = Math.Clamp(p.Duration, 0, 30);
+            int first = (int)(Seconds(p.Start) * rate);
+            float duration = Seconds(p.Duration);
             int count = Math.Min((int)(duration * rate), samples.Length - first);
             float f0 = Math.Clamp(p.Frequency, 1, rate / 2f);
             float f1 = Math.Clamp(p.EndFrequency ?? p.Frequency, 1, rate / 2f);
@@ -65,6 +65,11 @@ public static class SoundSynth
         for (int i = 0; i < samples.Length; i++) samples[i] = Math.Clamp(samples[i], -1f, 1f);
         return AudioClip.FromSamples(name, samples, 1, rate);
     }
+
+    // Starts and lengths of parts, kept playable: a typo such as a start of 3000 s must not ask for gigabytes.
+    static float Seconds(float value) => float.IsFinite(value) ? Math.Clamp(value, 0f, MaxPartSeconds) : 0f;
+
+    const float MaxPartSeconds = 30f;
 
     static float Envelope(float t, float duration, float attack, float? release)
     {

@@ -22,6 +22,7 @@ public sealed class DevelopmentHud : Component
     private GameState shownState = (GameState)(-1);
     private int shownPayouts = -1;
     private float hintTimer;
+    private DevelopmentFlow? flow;
 
     public string TopLine => top?.Value ?? "";
     public string HintLine => hint?.Value ?? "";
@@ -70,7 +71,7 @@ public sealed class DevelopmentHud : Component
             top.Value = builder.ToString();
         }
 
-        var flow = GetComponent<DevelopmentFlow>();
+        var flow = this.flow ??= GetComponent<DevelopmentFlow>();
         var state = GameController.Instance?.CurrentGameState ?? GameState.LAUNCH;
         if (flow is not null && flow.Payouts != shownPayouts && shownPayouts >= 0)
         {
