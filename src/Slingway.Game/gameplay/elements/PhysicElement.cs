@@ -8,6 +8,11 @@ namespace Slingway.Game.Gameplay;
 public sealed class PhysicElement : Component, ILevelElement
 {
     public bool DefaultIsKinematic = true;
+    /// <summary>
+    /// An optional volume a little larger than the prop: the car entering it knocks the prop loose too, so a fast hit
+    /// the physics resolved without reporting a contact still moves it.
+    /// </summary>
+    public PhysicsTrigger? sensor;
 
     private Rigidbody? body;
     private Vector3 initialPosition;
@@ -16,6 +21,17 @@ public sealed class PhysicElement : Component, ILevelElement
 
     public Rigidbody Body => body ??= GetComponent<Rigidbody>() ?? AddComponent<Rigidbody>();
     public bool Knocked { get; private set; }
+
+    protected override void Awake()
+    {
+        if (sensor is not null) sensor.Entered += OnSensorEnter;
+    }
+
+    private void OnSensorEnter(Collider other)
+    {
+        if (!Body.IsKinematic || BallTrigger.FindBall(other) is not { } car) return;
+        KnockLoose(car.Body.Velocity - Body.Velocity);
+    }
 
     public void InitElement(LevelBase level)
     {
@@ -29,8 +45,13 @@ public sealed class PhysicElement : Component, ILevelElement
     protected override void OnCollisionEnter(Collision collision)
     {
         if (!Body.IsKinematic || BallTrigger.FindBall(collision.Collider) is null) return;
+        KnockLoose(collision.RelativeVelocity);
+    }
+
+    private void KnockLoose(Vector3 velocity)
+    {
         Body.IsKinematic = false;
-        Body.Velocity = collision.RelativeVelocity;
+        Body.Velocity = velocity;
         Knocked = true;
     }
 

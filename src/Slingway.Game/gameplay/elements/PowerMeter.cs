@@ -30,6 +30,11 @@ public sealed class PowerMeter : Component, ILevelElement
     /// <summary>The gem copied onto the scale (kept hidden itself).</summary>
     public GameObject? gemOrigin;
     public Transform? cameraTransform;
+    /// <summary>
+    /// An optional volume just in front of the pad: the car entering it counts as the hit, so a fast hit the physics
+    /// resolved without reporting a contact still reads.
+    /// </summary>
+    public PhysicsTrigger? sensor;
 
     private readonly List<PowerMeterGem> gems = new();
     private Sequence animation;
@@ -64,6 +69,16 @@ public sealed class PowerMeter : Component, ILevelElement
 
     private static Vector3 Divide(Vector3 a, Vector3 b) =>
         new(b.X != 0f ? a.X / b.X : 1f, b.Y != 0f ? a.Y / b.Y : 1f, b.Z != 0f ? a.Z / b.Z : 1f);
+
+    protected override void Awake()
+    {
+        if (sensor is not null) sensor.Entered += OnSensorEnter;
+    }
+
+    private void OnSensorEnter(Collider other)
+    {
+        if (!hitted && BallTrigger.FindBall(other) is { isReleased: true } car) Hit(car, car.Body.Velocity.Length());
+    }
 
     protected override void OnCollisionEnter(Collision collision)
     {

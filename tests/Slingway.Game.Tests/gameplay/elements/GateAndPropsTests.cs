@@ -85,24 +85,27 @@ public class GateAndPropsTests : ElementTestBase
         Assert.Equal(camera.Moves[0].Position, camera.Moves[2].Position);
     }
 
-    [Fact]
-    public void AProp_FliesOffWhenHit_AndIsPutBackByTheNextReset()
+    [Theory]
+    [InlineData(8f)]
+    [InlineData(24f)]  // a hit fast enough that the physics reports no contact: the sensor sees it
+    public void AProp_FliesOffWhenHit_AndIsPutBackByTheNextReset(float speed)
     {
         var prop = Engine.Instantiate("Prefabs/Elements/Prop")!;
         prop.Transform.Position = new Vector3(0, 1, 5);
         var element = prop.GetComponent<PhysicElement>()!;
         element.InitElement(null!);
+        Host.RunFrames(3);
         var car = Car(new Vector3(0, 1, 0));
-        Throw(car, new Vector3(0, 0, 8));
+        Throw(car, new Vector3(0, 0, speed));
         car.Body.UseGravity = false;
         Host.RunUntil(() => element.Knocked, 2, "the car to hit the prop");
         Assert.False(element.Body.IsKinematic);
         Host.RunSeconds(0.5);
-        Assert.True(prop.Transform.Position.Z > 5.5f, $"the prop was not knocked away: {prop.Transform.Position}");
+        Assert.True(prop.Transform.Position.Z > 5f + speed * 0.3f, $"the prop was not knocked away: {prop.Transform.Position}");
 
         element.ResetElement();
         Assert.False(element.Body.IsKinematic);
-        Host.Step();
+        Host.RunFrames(2);
         Assert.True(element.Body.IsKinematic);
         Assert.Equal(new Vector3(0, 1, 5), prop.Transform.Position);
         Assert.Equal(Quaternion.Identity, prop.Transform.Rotation);

@@ -57,6 +57,28 @@ public class MeterRingAndRampTests : ElementTestBase
     }
 
     [Fact]
+    public void TheMeterTemplate_ReadsAFastHit_AndEndsTheRunAfterwards()
+    {
+        var root = Engine.CreateObject("Level");
+        root.SetActive(false);
+        var meterObject = Engine.Instantiate("Prefabs/Elements/PowerMeter", root.Transform)!;
+        meterObject.Transform.Position = new Vector3(0, 0, 12);
+        var car = Car(new Vector3(0, 2.5f, 0), parent: root.Transform);
+        var level = root.AddComponent<LevelBase>();
+        root.SetActive(true);
+        var meter = meterObject.GetComponentInChildren<PowerMeter>()!;
+        Assert.Equal(4, meter.Gems.Count);
+        level.PlayLevel();
+        Throw(car, new Vector3(0, 0, 24));
+        car.Body.UseGravity = false;
+        Host.RunUntil(() => meter.hitted, 2, "the car to hit the meter");
+        Assert.Equal(GameState.POWER_METER, GameController.Instance!.CurrentGameState);
+        Assert.InRange(meter.winPercentage, 0.9f, 1f);
+        Host.RunUntil(() => GameController.Instance!.CurrentGameState == GameState.GAME_OVER, 5, "the run to end");
+        Assert.All(meter.Gems.Take(3), g => Assert.True(g.isCollected));
+    }
+
+    [Fact]
     public void TheRing_IsSizedByTheChunk_HiddenInSpecialChunks_AndItsLoosePartsComeBack()
     {
         var chunksRoot = Engine.CreateObject("Chunk");
