@@ -94,6 +94,44 @@ public class CollisionTests
         Assert.True(ball.Velocity.X < -30f, $"v={ball.Velocity}");
     }
 
+    [Fact]
+    public void LeavingContact_AndDisablingWhileTouching_SendExit()
+    {
+        using var s = new PhysicsScene();
+        var table = s.Box("table", new Vector3(0, -0.5f, 0), new Vector3(2, 1, 2));
+        var log = table.AddComponent<ContactLog>();
+        var ball = s.Ball("ball", new Vector3(0, 0.5f, 0));
+        s.Steps(10);
+        ball.Velocity = new Vector3(6, 0, 0); // rolls off the edge
+        s.Steps(60);
+        Assert.Equal(["CollisionEnter:ball", "CollisionExit:ball"], log.Lines);
+
+        var second = s.Ball("second", new Vector3(0, 0.5f, 0));
+        s.Steps(10);
+        second.GetComponent<SphereCollider>()!.Enabled = false;
+        Assert.Equal(["CollisionEnter:ball", "CollisionExit:ball", "CollisionEnter:second", "CollisionExit:second"], log.Lines);
+    }
+
+    [Theory]
+    [InlineData(CapsuleAxis.Y, 1f)]   // standing: half its height
+    [InlineData(CapsuleAxis.X, 0.3f)] // lying: its radius
+    [InlineData(CapsuleAxis.Z, 0.3f)]
+    public void Capsule_RestsAlongItsAxis(CapsuleAxis axis, float restHeight)
+    {
+        using var s = new PhysicsScene();
+        s.Ground();
+        var go = s.Engine.CreateObject("capsule");
+        go.Transform.Position = new Vector3(0, 1.5f, 0);
+        var capsule = go.AddComponent<CapsuleCollider>();
+        capsule.Radius = 0.3f;
+        capsule.Height = 2f;
+        capsule.Axis = axis;
+        var rb = go.AddComponent<Rigidbody>();
+        rb.Constraints = RigidbodyConstraints.FreezeRotation; // no toppling: only the axis decides
+        s.Steps(150);
+        Assert.Equal(restHeight, go.Transform.Position.Y, 1);
+    }
+
     private sealed class StayProbe : Component
     {
         public Action<Collision>? Seen { get; set; }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Slingway.Engine.Physics;
+using Slingway.Game.Core.Utilities;
 
 namespace Slingway.Game.Gameplay;
 
@@ -43,6 +45,19 @@ public static class Ballistics
         float easiest = 45f + elevation * 0.5f;
         return TryJumpTo(from, to, easiest, gravity, out velocity) ? velocity : Vector3.Zero;
     }
+
+    /// <summary>The throw from <paramref name="from"/> onto <paramref name="to"/> under the current engine's gravity.</summary>
+    public static Vector3 JumpTo(Vector3 from, Vector3 to, float jumpAngle) =>
+        JumpTo(from, to, jumpAngle, CurrentGravity.Length());
+
+    /// <summary>The next <paramref name="steps"/> positions under the current engine's gravity and fixed step.</summary>
+    public static Vector3[] GetPrediction(float drag, Vector3 position, Vector3 velocity, int steps)
+    {
+        var engine = EngineAccess.Current;
+        return GetPrediction(drag, position, velocity, steps, CurrentGravity, engine?.Time.FixedDeltaTime ?? 0.02f);
+    }
+
+    private static Vector3 CurrentGravity => EngineAccess.Current?.Physics.Gravity ?? new Vector3(0f, -9.81f, 0f);
 
     /// <summary>Turns a velocity given in the "forward" frame (+Z) about the up axis to face <paramref name="flatDirection"/>.</summary>
     private static Vector3 TurnTowards(Vector3 forwardFrame, Vector3 flatDirection)

@@ -3,6 +3,7 @@ using Slingway.Engine;
 using Slingway.Engine.Animation;
 using Slingway.Engine.Physics;
 using Slingway.Engine.Rendering;
+using Slingway.Engine.Tweening;
 
 namespace Slingway.Game.Gameplay;
 
@@ -28,6 +29,8 @@ public sealed class Trampoline : VelocityChanger
     /// landing without reporting the contact.
     /// </summary>
     public PhysicsTrigger? sensor;
+    /// <summary>Squashed for a moment on each bounce when there is no animator to play.</summary>
+    public Transform? pad;
 
     private const float SameBounceTime = 0.15f;
     private Rigidbody? lastBody;
@@ -84,6 +87,21 @@ public sealed class Trampoline : VelocityChanger
         LastPower = bouncedBad ? x * BadBouncePower : x;
         Release(body, LastPower);
         if (animator is not null && animator.HasState(bounceAnimation)) animator.Play(bounceAnimation);
+        else if (pad is not null) Squash(pad);
+    }
+
+    private Vector3 padScale = new(float.NaN);
+    private Sequence squash;
+
+    private void Squash(Transform t)
+    {
+        if (float.IsNaN(padScale.X)) padScale = t.LocalScale;
+        squash.Kill();
+        t.LocalScale = padScale;
+        squash = Engine.Tweens.Sequence()
+            .Append(t.TweenScale(padScale * new Vector3(1.08f, 0.45f, 1.08f), 0.08f).SetEase(Ease.OutQuad))
+            .Append(t.TweenScale(padScale, 0.3f).SetEase(Ease.OutBack))
+            .SetLink(GameObject);
     }
 
     public override void StopElement() => bouncedBad = false;
