@@ -383,6 +383,7 @@ public sealed class GameEngine : IDisposable
         {
             var c = list[i];
             if (c.enabledCalled) Disable(c);
+            if (go.ActiveInHierarchy) return; // a callback activated it again; the rest stay enabled
         }
         Routines.StopAll(go);
     }

@@ -88,6 +88,27 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void ReactivationInsideOnDisable_LeavesTheOtherComponentsEnabled()
+    {
+        var (host, log) = NewHost();
+        var go = host.Engine.CreateObject("a");
+        bool revived = false;
+        Add(go, "a", log, (r, w) =>
+        {
+            if (w == "OnDisable" && !revived) { revived = true; r.GameObject.SetActive(true); }
+        });
+        Add(go, "b", log);
+        host.Step();
+        log.Clear();
+
+        go.SetActive(false);
+
+        Assert.True(go.ActiveInHierarchy);
+        // Every component that heard OnDisable heard OnEnable again; b, never disabled, hears neither.
+        Assert.Equal(new[] { "a.OnDisable", "a.OnEnable" }, log);
+    }
+
+    [Fact]
     public void DisableInsideOnEnable_RunsOnDisableAndSkipsStart()
     {
         var (host, log) = NewHost();
