@@ -135,10 +135,8 @@ public class AnimationCurveTests
     {
         var curve = new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(1f, 2f), new Keyframe(3f, 1f)) { PostWrapMode = WrapMode.PingPong };
         float sum = curve.Evaluate(0.3f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 10_000; i++)
-            sum += curve.Evaluate(i * 0.01f);
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        int i = 0;
+        Assert.Equal(0, SteadyState.AllocatedBytes(10_000, () => sum += curve.Evaluate(i++ * 0.01f)));
         Assert.True(float.IsFinite(sum));
     }
 }

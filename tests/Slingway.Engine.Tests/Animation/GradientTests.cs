@@ -75,10 +75,8 @@ public class GradientTests
     {
         var g = RedGreenBlue(GradientMode.Blend);
         float sum = g.Evaluate(0.1f).R;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++)
-            sum += g.Evaluate(i / 1000f).G;
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        int i = 0;
+        Assert.Equal(0, SteadyState.AllocatedBytes(1000, () => sum += g.Evaluate(i++ % 1000 / 1000f).G));
         Assert.True(sum > 0f);
     }
 }

@@ -190,14 +190,14 @@ public class BezierPathTests
         var circle = Circle(10f);
         _ = circle.Length;
         var sum = Vector3.Zero;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 500; i++)
+        int i = 0;
+        Assert.Equal(0, SteadyState.AllocatedBytes(500, () =>
         {
             sum += circle.GetPointAtTime(i * 0.013f - 2f);
             sum += circle.GetNormalAtDistance(i * 0.3f);
             sum.X += circle.GetClosestDistanceAlongPath(new Vector3(i % 7, 0, 3));
-        }
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+            i++;
+        }));
         Assert.True(float.IsFinite(sum.X));
     }
 }

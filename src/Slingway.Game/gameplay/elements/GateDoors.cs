@@ -98,7 +98,9 @@ public sealed class GateDoors : Component
             .AppendInterval(animsDuration)
             .AppendCallback(() =>
             {
-                frozenBody?.WakeUpRestoringVelocity();
+                // A run stopped meanwhile put the car back on the slingshot: it keeps still there.
+                if (frozenBody is { IsKinematic: false, IsDestroyed: false } && LevelBase.Instance is { IsStarted: true })
+                    frozenBody.WakeUpRestoringVelocity();
                 frozenBody = null;
                 ReturnToGamePlay(stateBefore);
             })

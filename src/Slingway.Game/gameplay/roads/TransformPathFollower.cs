@@ -73,7 +73,7 @@ public sealed class TransformPathFollower : Component, ILevelElement
     protected override void Update()
     {
         if (!isPlaying || target is null) return;
-        pathTimeCounter += Engine.Time.DeltaTime * speed;
+        pathTimeCounter += Engine.Time.DeltaTime * MathF.Max(0f, speed);
         // Segments of no length are passed at once rather than divided by.
         while (pathTimeCounter >= pathDuration)
         {
