@@ -16,6 +16,11 @@ public sealed partial class PhysicsWorld
     private Vector3 castDirection;
     private bool collecting;
     private DynamicTree.RayCastFilterPre? rayPre;
+    private DynamicTree.SweepCastFilterPre? castSweepPre;
+    private TriangleShape? triangleHitShape;
+    private float triangleHitLambda;
+    private Vector3 triangleHitNormal;
+    private float castMax;
     private DynamicTree.RayCastFilterPost? rayPost;
     private DynamicTree.SweepCastFilterPost? castSweepPost;
 
@@ -26,10 +31,18 @@ public sealed partial class PhysicsWorld
         hit = default;
         if (!BeginCast(origin, direction, maxDistance, layerMask, triggers, out var dir, out var max)) return false;
         collecting = false;
-        rayPre ??= QueryPre;
+        triangleHitShape = null;
+        rayPre ??= RayPre;
         rayPost ??= RayPost;
-        if (!world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), max, rayPre, rayPost, out var proxy, out var normal, out var lambda)) return false;
-        if (GetCollider(proxy as RigidBodyShape) is not { } collider) return false;
+        var found = world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), max, rayPre, rayPost, out var proxy, out var normal, out var lambda);
+        var triangle = triangleHitShape;
+        triangleHitShape = null;
+        if (triangle is not null && (!found || triangleHitLambda < lambda))
+        {
+            hit = new RaycastHit(origin + dir * triangleHitLambda, triangleHitNormal, triangleHitLambda, GetCollider(triangle)!);
+            return true;
+        }
+        if (!found || GetCollider(proxy as RigidBodyShape) is not { } collider) return false;
         hit = new RaycastHit(origin + dir * lambda, normal.ToV(), lambda, collider);
         return true;
     }
@@ -42,7 +55,7 @@ public sealed partial class PhysicsWorld
         if (!BeginCast(origin, direction, maxDistance, layerMask, triggers, out var dir, out var max)) return 0;
         collecting = true;
         castHits.Clear();
-        rayPre ??= QueryPre;
+        rayPre ??= RayPre;
         rayPost ??= RayPost;
         world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), max, rayPre, rayPost, out _, out _, out _);
         collecting = false;
@@ -62,9 +75,9 @@ public sealed partial class PhysicsWorld
         hit = default;
         if (!(radius > 0f) || !float.IsFinite(radius)) return Raycast(origin, direction, out hit, maxDistance, layerMask, triggers);
         if (!BeginCast(origin, direction, maxDistance, layerMask, triggers, out var dir, out var max)) return false;
-        rayPre ??= QueryPre;
+        castSweepPre ??= QueryPre;
         castSweepPost ??= SweepCastPost;
-        if (!world.DynamicTree.SweepCastSphere(radius, origin.ToJ(), dir.ToJ(), max, QueryPre, castSweepPost,
+        if (!world.DynamicTree.SweepCastSphere(radius, origin.ToJ(), dir.ToJ(), max, castSweepPre, castSweepPost,
                 out var proxy, out _, out var pointB, out var normal, out var lambda)) return false;
         if (GetCollider(proxy as RigidBodyShape) is not { } collider) return false;
         // The reported normal points from the sphere into the surface; a hit's normal faces the caster.
@@ -117,6 +130,61 @@ public sealed partial class PhysicsWorld
         queryTriggers = triggers == QueryTriggerInteraction.UseGlobal ? QueriesHitTriggers : triggers == QueryTriggerInteraction.Collide;
         castOrigin = origin;
         castDirection = dir;
+        castMax = max;
+        return true;
+    }
+
+    /// <summary>
+    /// Mesh triangles are tested here rather than by the tree: its own test is strict at the edges, so a ray exactly
+    /// on an edge two triangles share (a grid line, a road's cross-section) missed both.
+    /// </summary>
+    private bool RayPre(IDynamicTreeProxy proxy)
+    {
+        if (!QueryPre(proxy)) return false;
+        if (proxy is not TriangleShape triangle) return true;
+        if (!RayTriangle(triangle, out var lambda, out var normal)) return false;
+        if (collecting)
+        {
+            var collider = GetCollider(triangle)!;
+            // On a shared edge both triangles report the same crossing: one surface, one hit.
+            foreach (var h in castHits)
+                if (h.Collider == collider && MathF.Abs(h.Distance - lambda) <= 1e-4f * MathF.Max(1f, lambda)) return false;
+            castHits.Add(new RaycastHit(castOrigin + castDirection * lambda, normal, lambda, collider));
+        }
+        else if (triangleHitShape is null || lambda < triangleHitLambda)
+        {
+            triangleHitShape = triangle;
+            triangleHitLambda = lambda;
+            triangleHitNormal = normal;
+        }
+        return false;
+    }
+
+    /// <summary>The cast ray against the front of a triangle, edges and corners included (within rounding).</summary>
+    private bool RayTriangle(TriangleShape triangle, out float lambda, out Vector3 normal)
+    {
+        lambda = 0f;
+        normal = default;
+        triangle.GetWorldVertices(out var ja, out var jb, out var jc);
+        Vector3 a = ja.ToV(), b = jb.ToV(), c = jc.ToV();
+        var e1 = b - a;
+        var e2 = c - a;
+        var n = Vector3.Cross(e1, e2);
+        var facing = Vector3.Dot(castDirection, n);
+        // Back faces are culled as in collisions: a one-sided mesh is only solid from the front.
+        if (!(facing < 0f)) return false;
+        var inv = 1f / facing;
+        var toOrigin = castOrigin - a;
+        var t = Vector3.Dot(toOrigin, n) * -inv;
+        if (t < 0f || t >= castMax) return false;
+        // Barycentric coordinates of the crossing, with a small allowance so shared edges belong to both sides.
+        var q = Vector3.Cross(castDirection, toOrigin);
+        var u = Vector3.Dot(e2, q) * inv;
+        var v = -Vector3.Dot(e1, q) * inv;
+        const float edge = 1e-5f;
+        if (u < -edge || v < -edge || u + v > 1f + edge) return false;
+        lambda = t;
+        normal = Vector3.Normalize(n);
         return true;
     }
 

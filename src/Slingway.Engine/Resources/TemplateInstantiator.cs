@@ -28,7 +28,15 @@ public static class TemplateInstantiator
         var root = engine.CreateObject(name, parent);
         root.SetActive(false);
         bool active = Build(engine, root, root, template, pending, 0) ?? true;
-        foreach (var p in pending) p.Resolve();
+        foreach (var p in pending)
+        {
+            try { p.Resolve(); }
+            catch (TargetInvocationException e) when (e.InnerException is { } inner)
+            {
+                // A setter that refuses what was found (or that nothing was) skips that reference only.
+                EngineLog.Warning($"'{p.Source}': {p.Target.GetType().Name}.{p.Member.Name} was not set: {inner.Message}");
+            }
+        }
         root.SetActive(active);
         return root;
     }
@@ -148,6 +156,11 @@ public static class TemplateInstantiator
         }
         if (ElementType(memberType) is { } elem && IsReferenceType(elem) && prop.Value.ValueKind == JsonValueKind.Array)
         {
+            if (prop.Value.EnumerateArray().Any(e => e.ValueKind is not (JsonValueKind.String or JsonValueKind.Null)))
+            {
+                EngineLog.Warning($"'{source}': {type.Name}.{prop.Name} = {Shorten(prop.Value.GetRawText())} must be a list of paths");
+                return;
+            }
             var paths = prop.Value.EnumerateArray().Select(e => e.GetString() ?? "").ToArray();
             pending.Add(new PendingReference(root, component, member, memberType, paths, true, source));
             return;
@@ -157,9 +170,12 @@ public static class TemplateInstantiator
             var value = prop.Value.Deserialize(memberType, ContentJson.Options);
             SetValue(component, member, value);
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or NotSupportedException or ArgumentException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or NotSupportedException or ArgumentException
+                                      or TargetInvocationException)
         {
-            EngineLog.Warning($"'{source}': {type.Name}.{prop.Name} = {Shorten(prop.Value.GetRawText())} is not a valid {memberType.Name}: {e.Message}");
+            // A setter that refuses the value arrives wrapped; its own message says why.
+            var reason = e is TargetInvocationException { InnerException: { } inner } ? inner.Message : e.Message;
+            EngineLog.Warning($"'{source}': {type.Name}.{prop.Name} = {Shorten(prop.Value.GetRawText())} is not a valid {memberType.Name}: {reason}");
         }
     }
 

@@ -46,11 +46,5 @@ public sealed class LocalizedText
 
     public override string ToString() => Value;
 
-    private string Resolve()
-    {
-        if (key.Length == 0)
-            return string.Empty;
-        var provider = Core.GetService<ILocaleProvider>();
-        return provider is not null && provider.TryTranslate(key, out string value) ? value : key;
-    }
+    private string Resolve() => new LocalizedEntry(key).Value;
 }

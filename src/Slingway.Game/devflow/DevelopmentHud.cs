@@ -37,6 +37,13 @@ public sealed class DevelopmentHud : Component
         hint = Label(canvasObject.Transform, "Hint", new Vector2(0.5f, 0f), new Vector2(0f, 110f), 34);
     }
 
+    private static int IndexOf(IReadOnlyList<LevelChunk> list, LevelChunk chunk)
+    {
+        for (int i = 0; i < list.Count; i++)
+            if (ReferenceEquals(list[i], chunk)) return i;
+        return -1;
+    }
+
     private Text Label(Transform parent, string name, Vector2 anchor, Vector2 position, int size)
     {
         var go = Engine.CreateObject(name, parent);
@@ -59,7 +66,9 @@ public sealed class DevelopmentHud : Component
         var chunks = LevelChunksController.Instance;
         int world = worlds.CurrentWorldIndex + 1;
         int chunkCount = chunks?.Chunks.Count ?? 0;
-        int chunk = chunkCount == 0 ? 0 : Math.Clamp(chunks!.CurrentChunkIndex, 0, chunkCount - 1) + 1;
+        // The chunk on screen: after a win the stored index already names the next one.
+        int shownIndex = LevelChunk.CurrentChunk is { } current && chunks is not null ? IndexOf(chunks.Chunks, current) : -1;
+        int chunk = chunkCount == 0 ? 0 : (shownIndex >= 0 ? shownIndex : Math.Clamp(chunks!.CurrentChunkIndex, 0, chunkCount - 1)) + 1;
         int tries = TriesController.Instance?.AttemptsLeft ?? 0;
         int coins = Currency.GetCurrency(CurrencyType.LEVEL_COINS).Amount;
         int wallet = Currency.GetCurrency(CurrencyType.PLAYER_COINS).Amount;

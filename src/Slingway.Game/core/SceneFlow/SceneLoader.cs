@@ -16,6 +16,7 @@ public sealed class SceneLoader : Component
     private Action<List<GameObject>>? onSuccess;
     private Action? onFail;
     private SceneLoadOperation? operation;
+    private bool lastLoadFailed;
 
     /// <summary>The last requested scene name; cleared when a load fails.</summary>
     public string? LoadedScene { get; private set; }
@@ -43,7 +44,7 @@ public sealed class SceneLoader : Component
     public void LoadScene(string name, Action<List<GameObject>>? onSucces, Action? onFail, bool additive = false)
     {
         Remember(name, onSucces, onFail);
-        Engine.Scenes.LoadScene(name, additive ? LoadSceneMode.Additive : LoadSceneMode.Single);
+        lastLoadFailed = !Engine.Scenes.LoadScene(name, additive ? LoadSceneMode.Additive : LoadSceneMode.Single);
         StartRoutine(Check());
     }
 
@@ -56,6 +57,8 @@ public sealed class SceneLoader : Component
     protected override void Update()
     {
         if (operation is null || !operation.IsDone) return;
+        // A build that threw part-way leaves roots behind; it is still a failure.
+        lastLoadFailed = operation.Failed;
         operation = null;
         StartRoutine(Check());
     }
@@ -72,7 +75,7 @@ public sealed class SceneLoader : Component
         yield return null;
         var roots = new List<GameObject>();
         if (LoadedScene is not null) Engine.Scenes.GetSceneByName(LoadedScene)?.GetRootObjects(roots);
-        if (roots.Count > 0)
+        if (roots.Count > 0 && !lastLoadFailed)
         {
             onSuccess?.Invoke(roots);
         }

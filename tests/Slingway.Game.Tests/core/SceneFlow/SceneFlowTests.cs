@@ -16,6 +16,7 @@ public class SceneFlowTests : ProgressionTestBase
     {
         Host.Engine.Scenes.Register("Meadow1", s => s.CreateObject("LevelRoot"));
         Host.Engine.Scenes.Register("Empty", _ => { });
+        Host.Engine.Scenes.Register("Broken", s => { s.CreateObject("HalfBuilt"); throw new InvalidOperationException("content error"); });
         GameController.Instance!.OnGameStateChangedEvent += (s, _) => states.Add(s);
     }
 
@@ -65,6 +66,12 @@ public class SceneFlowTests : ProgressionTestBase
         Host.RunUntil(() => failures == 1, 2, "the empty scene's failure");
         Assert.Null(loader.LoadedScene);
         Assert.Same(loader, SceneLoader.Instance);
+
+        // A build that threw part-way leaves roots behind, yet it failed.
+        bool succeeded = false;
+        loader.LoadSceneAsync("Broken", _ => succeeded = true, () => failures++);
+        Host.RunUntil(() => failures == 2 || succeeded, 2, "the broken scene's answer");
+        Assert.False(succeeded);
     }
 
     /// <summary>The template loads on a worker thread, so this waits in real time, not frame time.</summary>

@@ -1,0 +1,61 @@
+using Slingway.Engine.Diagnostics;
+
+namespace Slingway.Engine.Tests.Resources;
+
+public sealed class Gauge : Component
+{
+    private float level;
+
+    private Transform? needle;
+
+    public List<GameObject> Marks = new();
+
+    /// <summary>A gauge cannot work without its needle.</summary>
+    public Transform? Needle
+    {
+        get => needle;
+        set => needle = value ?? throw new ArgumentNullException(nameof(value), "a gauge needs a needle");
+    }
+    public string Label = "";
+
+    /// <summary>Refuses what no gauge can show.</summary>
+    public float Level
+    {
+        get => level;
+        set => level = value >= 0f ? value : throw new ArgumentOutOfRangeException(nameof(value), "a level is never negative");
+    }
+}
+
+[Collection("EngineLog")]
+public class TemplateBadValueTests
+{
+    [Fact]
+    public void ValuesThatASetterRefusesOrReferencesThatAreNotPaths_AreLoggedAndSkipped()
+    {
+        var lines = new List<string>();
+        var old = EngineLog.Sink;
+        EngineLog.Sink = (_, m) => { lock (lines) lines.Add(m); };
+        GameObject? go;
+        try
+        {
+            using var content = new TempContent().With("Prefabs/Gauge.json", """
+                { "components": [ { "type": "Gauge", "level": -3, "marks": [1, "Tick"], "needle": "NoSuchChild", "label": "fuel" } ],
+                  "children": [ { "name": "Tick" } ] }
+                """);
+            using var host = new HeadlessHost(content.Root);
+            go = host.Engine.Instantiate("Prefabs/Gauge");
+
+            Assert.NotNull(go);
+            var gauge = go!.GetComponent<Gauge>()!;
+            Assert.Equal(0f, gauge.Level);
+            Assert.Equal("fuel", gauge.Label);
+        }
+        finally
+        {
+            EngineLog.Sink = old;
+        }
+        Assert.Contains(lines, l => l.Contains("Gauge.level") && l.Contains("never negative"));
+        Assert.Contains(lines, l => l.Contains("Gauge.marks"));
+        Assert.Contains(lines, l => l.Contains("Gauge.Needle") && l.Contains("needs a needle"));
+    }
+}
