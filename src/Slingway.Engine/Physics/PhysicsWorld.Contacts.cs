@@ -344,6 +344,10 @@ public sealed partial class PhysicsWorld
         var invB = bb.IsDynamic ? 1f / bb.Rigidbody!.Mass : 0f;
         if (!(invA + invB > 0f)) return;
         var impulse = (wanted - now) / (invA + invB);
+        // The rebound is part of the hit the objects hear about.
+        pair.ImpulseOnB += n * impulse;
+        pair.ForB.Impulse = pair.ImpulseOnB;
+        pair.ForA.Impulse = -pair.ImpulseOnB;
         if (invB > 0f)
         {
             ref var d = ref jb.Data;
