@@ -47,6 +47,8 @@ public sealed partial class PhysicsWorld
     private readonly List<ContactPair> endedPairs = new();
     private readonly List<PendingEvent> events = new();
     private readonly List<IDynamicTreeProxy> candidates = new();
+    /// <summary>Normal impulse of each contact slot summed over this step's substeps.</summary>
+    private readonly Dictionary<ArbiterKey, Vector4> stepImpulses = new();
     private bool dispatching;
 
     // Context of the sweep being cast; the filters are created once.
@@ -186,12 +188,35 @@ public sealed partial class PhysicsWorld
         return false; // keep sweeping: every trigger on the way counts
     }
 
+    /// <summary>
+    /// A contact's impulse only tells of the last substep, and a bounce can make and break a contact within one step
+    /// (only its "used in the solve" bits are left, with a zero impulse): so the impulses are summed as the step goes.
+    /// </summary>
+    private void OnPostSubStep(Jitter2.TimeStep step)
+    {
+        var all = world.RawData.ActiveContacts;
+        for (var i = 0; i < all.Length; i++)
+        {
+            ref var cd = ref all[i];
+            // The solver bits are written when the step ends; during it the current bits say what is solved.
+            var used = (cd.UsageMask | (cd.UsageMask >> 4)) & 0xF;
+            if (used == 0) continue;
+            var add = new Vector4(
+                (used & 1) != 0 ? cd.Contact0.Impulse : 0f,
+                (used & 2) != 0 ? cd.Contact1.Impulse : 0f,
+                (used & 4) != 0 ? cd.Contact2.Impulse : 0f,
+                (used & 8) != 0 ? cd.Contact3.Impulse : 0f);
+            if (add == Vector4.Zero) continue;
+            ref var sum = ref CollectionsMarshal.GetValueRefOrAddDefault(stepImpulses, cd.Key, out _);
+            sum += add;
+        }
+    }
+
     private void DetectCollisions()
     {
         var step = StepCount;
         var seen = seenPairs;
         seen.Clear();
-        var substeps = world.SubstepCount;
         // Contacts of sleeping islands do not change; their pairs are carried over below.
         var all = world.RawData.ActiveContacts;
         for (var i = 0; i < all.Length; i++)
@@ -201,6 +226,7 @@ public sealed partial class PhysicsWorld
             if ((mask & 0xFF) == 0) continue;
             if (!shapeOwners.TryGetValue(cd.Key.Key1, out var c1) || !shapeOwners.TryGetValue(cd.Key.Key2, out var c2)) continue;
             if (c1.IsTrigger || c2.IsTrigger || c1.Body?.J is not { } j1 || c2.Body?.J is not { } j2) continue;
+            stepImpulses.TryGetValue(cd.Key, out var impulses);
             ContactPair? pair = null;
             var flip = c1.Id > c2.Id;
             for (var k = 0; k < 4; k++)
@@ -214,7 +240,7 @@ public sealed partial class PhysicsWorld
                 var p2 = j2.Position + ct.RelativePosition2;
                 var normal = ct.Normal;
                 var separation = JVector.Dot(p2 - p1, normal);
-                var impulse = solved ? ct.Impulse : 0f;
+                var impulse = solved ? impulses[k] : 0f;
                 if (!(valid && separation <= ContactOffset) && !(impulse > 0f)) continue;
                 if (pair is null)
                 {
@@ -243,7 +269,7 @@ public sealed partial class PhysicsWorld
                 // B's view: normal towards B; A's view: the reverse.
                 pair.ForA.ContactList.Add(new ContactPoint(point, -n, separation, pair.A, pair.B));
                 pair.ForB.ContactList.Add(new ContactPoint(point, n, separation, pair.B, pair.A));
-                pair.ImpulseOnB += n * (impulse * substeps);
+                pair.ImpulseOnB += n * impulse;
             }
         }
 
@@ -318,6 +344,10 @@ public sealed partial class PhysicsWorld
         var invB = bb.IsDynamic ? 1f / bb.Rigidbody!.Mass : 0f;
         if (!(invA + invB > 0f)) return;
         var impulse = (wanted - now) / (invA + invB);
+        // The rebound is part of the hit the objects hear about.
+        pair.ImpulseOnB += n * impulse;
+        pair.ForB.Impulse = pair.ImpulseOnB;
+        pair.ForA.Impulse = -pair.ImpulseOnB;
         if (invB > 0f)
         {
             ref var d = ref jb.Data;

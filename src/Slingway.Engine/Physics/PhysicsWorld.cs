@@ -63,6 +63,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
             Gravity = JVector.Zero,
         };
         world.PreSubStep += OnPreSubStep;
+        world.PostSubStep += OnPostSubStep;
         filter = new ContactFilter(this, world.NarrowPhaseFilter);
         world.NarrowPhaseFilter = filter;
         world.BroadPhaseFilter = filter;
@@ -177,6 +178,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         UpdateContinuous(deltaTime);
 
         filter.BeginStep();
+        stepImpulses.Clear();
         firstSubstep = true;
         world.Step(deltaTime, multiThread: false);
         StepCount++;

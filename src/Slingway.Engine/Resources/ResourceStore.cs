@@ -79,7 +79,16 @@ public sealed class ResourceStore
     public string? LoadText(string path, string extension = ".json")
     {
         var file = FindFile(path, extension);
-        return file is null ? null : File.ReadAllText(file);
+        if (file is null) return null;
+        try
+        {
+            return File.ReadAllText(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Error($"Resource '{path}' ({file}) could not be read: {e.Message}");
+            return null;
+        }
     }
 
     /// <summary>Reads a JSON resource into <typeparamref name="T"/>; malformed data logs the file and position.</summary>

@@ -16,6 +16,7 @@ public static class ThreadUtility
     private static List<Action> draining = new(64);
     private static volatile int mainThreadId = NoThread;
     private static volatile bool wasDispatched;
+    private static bool isDraining;
 
     static ThreadUtility() => Registry.Resetting += Reset;
 
@@ -73,6 +74,9 @@ public static class ThreadUtility
     public static void InvokeAwaitingCallbacks()
     {
         wasDispatched = true;
+        // A callback that drains again would swap in the list being walked; the outer drain finishes the batch.
+        if (isDraining)
+            return;
         List<Action> batch;
         lock (pendingLock)
         {
@@ -82,6 +86,7 @@ public static class ThreadUtility
             pending = draining;
             draining = batch;
         }
+        isDraining = true;
         try
         {
             for (int i = 0; i < batch.Count; i++)
@@ -99,6 +104,7 @@ public static class ThreadUtility
         finally
         {
             batch.Clear();
+            isDraining = false;
         }
     }
 

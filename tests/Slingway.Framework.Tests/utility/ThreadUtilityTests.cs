@@ -71,6 +71,28 @@ public class ThreadUtilityTests
     }
 
     [Fact]
+    public void ADrainCalledFromACallback_LosesNothingQueuedMeanwhile()
+    {
+        using var scope = new StaticsScope();
+        var ran = new List<string>();
+        RunOnWorker(() =>
+        {
+            ThreadUtility.ExecuteOnMainThread(() =>
+            {
+                ran.Add("outer");
+                RunOnWorker(() => ThreadUtility.ExecuteOnMainThread(() => ran.Add("queued meanwhile")));
+                ThreadUtility.InvokeAwaitingCallbacks();
+            });
+            ThreadUtility.ExecuteOnMainThread(() => ran.Add("rest of batch"));
+        });
+
+        ThreadUtility.InvokeAwaitingCallbacks();
+        ThreadUtility.InvokeAwaitingCallbacks();
+
+        Assert.Equal(["outer", "rest of batch", "queued meanwhile"], ran);
+    }
+
+    [Fact]
     public void CallbacksQueuedDuringADrain_WaitForTheNextOne()
     {
         using var scope = new StaticsScope();

@@ -16,8 +16,14 @@ public sealed class GameControllerInputManager : Component
 
     protected override void Update()
     {
-        if (Engine.Input.BackPressed)
-            Listeners.Handlers?.Invoke();
+        if (!Engine.Input.BackPressed)
+            return;
+        // Each listener on its own: one that throws must not keep the back key from the others.
+        foreach (var listener in Delegate.EnumerateInvocationList(Listeners.Handlers))
+        {
+            try { listener(); }
+            catch (Exception e) { Slingway.Engine.Diagnostics.EngineLog.Exception("Back key listener", e); }
+        }
     }
 
     private sealed class BackListeners

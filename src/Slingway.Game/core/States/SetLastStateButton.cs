@@ -1,31 +1,11 @@
-using Slingway.Engine;
-using Slingway.Engine.UI;
-
 namespace Slingway.Game.Core.States;
 
 /// <summary>Goes back when clicked, passing over the states of <see cref="ignoreStates"/> (popups by default).</summary>
-public sealed class SetLastStateButton : Component
+public sealed class SetLastStateButton : ButtonClickComponent
 {
     public List<GameState> ignoreStates = [GameState.STORE_COINS];
 
-    private Button? button;
-
-    protected override void Awake() => HookButton();
-
-    protected override void Start() => HookButton();
-
-    // A button added after this component is found at Start.
-    private void HookButton()
-    {
-        if (button is not null)
-            return;
-        button = GetComponent<Button>();
-        button?.OnClick.AddListener(OnClick);
-    }
-
-    protected override void OnDestroy() => button?.OnClick.RemoveListener(OnClick);
-
-    public void OnClick()
+    public override void OnClick()
     {
         var controller = GameController.Instance;
         if (controller is null)

@@ -24,7 +24,15 @@ public sealed class SceneObjectUpdater : Component
         }
     }
 
-    protected override void Update() => OnUpdate?.Invoke();
+    protected override void Update()
+    {
+        // Each listener on its own: one that throws must not silence the others for the frame.
+        foreach (var listener in Delegate.EnumerateInvocationList(OnUpdate))
+        {
+            try { listener(); }
+            catch (Exception e) { Slingway.Engine.Diagnostics.EngineLog.Exception("SceneObjectUpdater listener", e); }
+        }
+    }
 
     protected override void OnDestroy() => Registry.Remove(this);
 }
