@@ -18,6 +18,9 @@ public static class EngineLog
 
     public static EngineLogLevel MinimumLevel { get; set; } = EngineLogLevel.Info;
 
+    /// <summary>Whether a line at <paramref name="level"/> is written; test it before formatting a line in per-frame code.</summary>
+    public static bool IsEnabled(EngineLogLevel level) => level >= MinimumLevel;
+
     public static void Debug(string message) => Write(EngineLogLevel.Debug, message);
     public static void Info(string message) => Write(EngineLogLevel.Info, message);
     public static void Warning(string message) => Write(EngineLogLevel.Warning, message);

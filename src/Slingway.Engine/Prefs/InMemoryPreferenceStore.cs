@@ -8,17 +8,22 @@ namespace Slingway.Engine.Prefs;
 /// </summary>
 public sealed class InMemoryPreferenceStore : IPreferenceStore
 {
-    private readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
+    // Values are kept unboxed: games write counters here every few frames in headless runs.
+    private enum Kind { Int, Float, String }
+
+    private readonly record struct Entry(Kind Kind, int Int, float Float, string? Text);
+
+    private readonly Dictionary<string, Entry> values = new(StringComparer.Ordinal);
     private readonly Lock gate = new();
 
     public int SaveCount { get; private set; }
 
-    public int GetInt(string key, int defaultValue = 0) => Get(key, defaultValue);
-    public void SetInt(string key, int value) => Set(key, value);
-    public float GetFloat(string key, float defaultValue = 0f) => Get(key, defaultValue);
-    public void SetFloat(string key, float value) => Set(key, value);
-    public string GetString(string key, string defaultValue = "") => Get(key, defaultValue);
-    public void SetString(string key, string value) => Set(key, value ?? "");
+    public int GetInt(string key, int defaultValue = 0) => TryGet(key, Kind.Int, out var e) ? e.Int : defaultValue;
+    public void SetInt(string key, int value) => Set(key, new Entry(Kind.Int, value, 0f, null));
+    public float GetFloat(string key, float defaultValue = 0f) => TryGet(key, Kind.Float, out var e) ? e.Float : defaultValue;
+    public void SetFloat(string key, float value) => Set(key, new Entry(Kind.Float, 0, value, null));
+    public string GetString(string key, string defaultValue = "") => TryGet(key, Kind.String, out var e) ? e.Text! : defaultValue;
+    public void SetString(string key, string value) => Set(key, new Entry(Kind.String, 0, 0f, value ?? ""));
 
     public bool HasKey(string key)
     {
@@ -42,13 +47,14 @@ public sealed class InMemoryPreferenceStore : IPreferenceStore
         lock (gate) SaveCount++;
     }
 
-    private T Get<T>(string key, T defaultValue)
+    private bool TryGet(string key, Kind kind, out Entry entry)
     {
-        if (key is null) return defaultValue;
-        lock (gate) return values.TryGetValue(key, out var v) && v is T t ? t : defaultValue;
+        entry = default;
+        if (key is null) return false;
+        lock (gate) return values.TryGetValue(key, out entry) && entry.Kind == kind;
     }
 
-    private void Set(string key, object value)
+    private void Set(string key, Entry value)
     {
         if (!CheckKey(key)) return;
         lock (gate) values[key] = value;

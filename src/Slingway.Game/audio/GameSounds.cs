@@ -9,7 +9,7 @@ public static class GameSounds
     public static void Play(string id, float volume = 1f)
     {
         if (Registry.Get<ISoundPlayer>() is { } p) p.Play(id, volume);
-        else EngineLog.Debug($"sound '{id}' (no sound player)");
+        else if (EngineLog.IsEnabled(EngineLogLevel.Debug)) EngineLog.Debug($"sound '{id}' (no sound player)");
     }
 
     public static void Stop(string id) => Registry.Get<ISoundPlayer>()?.Stop(id);
@@ -17,6 +17,6 @@ public static class GameSounds
     public static void PlayRandom(string group, float volume = 1f)
     {
         if (Registry.Get<ISoundPlayer>() is { } p) p.PlayRandom(group, volume);
-        else EngineLog.Debug($"sound group '{group}' (no sound player)");
+        else if (EngineLog.IsEnabled(EngineLogLevel.Debug)) EngineLog.Debug($"sound group '{group}' (no sound player)");
     }
 }

@@ -93,4 +93,24 @@ public class TransformTests
     [InlineData(-0.5f, 0)]
     [InlineData(-1.5f, -2)]
     public void RoundToInt_HalvesToEven(float v, int expected) => Assert.Equal(expected, Mathf.RoundToInt(v));
+
+    [Fact]
+    public void Find_WalksSlashSeparatedNames_SkippingEmptyParts_WithoutAllocating()
+    {
+        using var host = new HeadlessHost();
+        var root = host.Engine.CreateObject("root").Transform;
+        var a = host.Engine.CreateObject("a", root).Transform;
+        var b = host.Engine.CreateObject("b", a).Transform;
+        host.Engine.CreateObject("ab", root);
+
+        Assert.Same(a, root.Find("a"));
+        Assert.Same(b, root.Find("a/b"));
+        Assert.Same(b, root.Find("/a//b/"));
+        Assert.Same(root, root.Find(""));
+        Assert.Null(root.Find("a/c"));
+        Assert.Null(root.Find("b"));
+
+        // Content events look their targets up each time they fire.
+        Assert.Equal(0, SteadyState.AllocatedBytes(100, () => root.Find("a/b")));
+    }
 }

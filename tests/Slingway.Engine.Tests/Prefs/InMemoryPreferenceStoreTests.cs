@@ -28,4 +28,26 @@ public sealed class InMemoryPreferenceStoreTests : IDisposable
         Assert.Equal(3, store.GetInt("kept"));
         Assert.NotEmpty(log.Warnings);
     }
+
+    [Fact]
+    public void Values_KeepTheirKind_AndRewritingANumberAllocatesNothing()
+    {
+        var store = new InMemoryPreferenceStore();
+        store.SetInt("i", 7);
+        store.SetFloat("f", 1.5f);
+        store.SetString("s", "x");
+
+        Assert.Equal(7, store.GetInt("i"));
+        Assert.Equal(1.5f, store.GetFloat("f"));
+        Assert.Equal("x", store.GetString("s"));
+        // A key read as another kind gives the default, as the file store does.
+        Assert.Equal(9, store.GetInt("f", 9));
+        Assert.Equal(2f, store.GetFloat("i", 2f));
+        Assert.Equal("d", store.GetString("i", "d"));
+
+        // Headless runs count coins into this store every few frames.
+        int n = 0;
+        Assert.Equal(0, SteadyState.AllocatedBytes(100, () => { store.SetInt("i", ++n); store.SetFloat("f", n); }));
+        Assert.Equal(n, store.GetInt("i"));
+    }
 }
