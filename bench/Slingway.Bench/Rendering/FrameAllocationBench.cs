@@ -22,9 +22,7 @@ internal static class FrameAllocationBench
         {
             Populate(host.Engine);
             for (int i = 0; i < Warmup; i++) { host.Step(); host.Engine.Rendering.Collect(); }
-            long before = GC.GetTotalAllocatedBytes(precise: true);
-            for (int i = 0; i < Measured; i++) { host.Step(); host.Engine.Rendering.Collect(); }
-            Report("headless", GC.GetTotalAllocatedBytes(precise: true) - before);
+            Report("headless", LeastOfThree(() => { for (int i = 0; i < Measured; i++) { host.Step(); host.Engine.Rendering.Collect(); } }));
         }
 
         var window = RaylibHost.TryCreate(new RaylibHostOptions { FixedFrameTime = 1.0 / 60.0, Msaa = false }, out var error);
@@ -37,9 +35,7 @@ internal static class FrameAllocationBench
         {
             Populate(window.Engine);
             window.Run(Warmup);
-            long before = GC.GetTotalAllocatedBytes(precise: true);
-            window.Run(Measured);
-            Report("windowed", GC.GetTotalAllocatedBytes(precise: true) - before);
+            Report("windowed", LeastOfThree(() => window.Run(Measured)));
         }
         return 0;
     }
@@ -51,6 +47,24 @@ internal static class FrameAllocationBench
         foreach (var b in boxes) b.Transform.Position += new Vector3(0f, 0f, 30f);
     }
 
-    private static void Report(string what, long bytes) =>
-        Console.WriteLine($"  {what}: {bytes / (double)Measured:0.#} bytes/frame ({bytes} bytes over {Measured} frames)");
+    /// <summary>
+    /// The least of three windows, as the steady-state tests measure: the 500 boxes still make a few first contacts
+    /// as the pile shifts (a one-off per new pair), which lands in one window, while per-frame garbage shows in all.
+    /// </summary>
+    private static (long Least, long First) LeastOfThree(Action window)
+    {
+        long least = long.MaxValue, first = -1;
+        for (int attempt = 0; attempt < 3 && least > 0; attempt++)
+        {
+            long before = GC.GetTotalAllocatedBytes(precise: true);
+            window();
+            long bytes = GC.GetTotalAllocatedBytes(precise: true) - before;
+            if (first < 0) first = bytes;
+            least = Math.Min(least, bytes);
+        }
+        return (least, first);
+    }
+
+    private static void Report(string what, (long Least, long First) bytes) =>
+        Console.WriteLine($"  {what}: {bytes.Least / (double)Measured:0.#} bytes/frame ({bytes.Least} bytes over {Measured} frames, least of three windows; the first had {bytes.First})");
 }

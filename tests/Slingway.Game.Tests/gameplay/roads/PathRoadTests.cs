@@ -60,6 +60,36 @@ public class PathRoadTests : ElementTestBase
 
     private GameEngine E => Engine;
 
+    [Fact]
+    public void HoldingTheCar_AllocatesNothingPerFrame_OnceTheRoadsTrianglesHaveBeenMet()
+    {
+        var road = Road();
+        var car = CarOnApproach(new Vector3(0, 0, 24));
+        // The first run meets each triangle of the deck for the first time (a one-off per contact pair); the second
+        // run is the steady state.
+        long bytes = 0;
+        for (int run = 0; run < 2; run++)
+        {
+            if (run > 0)
+            {
+                road.ResetElement();
+                road.StartElement();
+                car.Transform.Position = new Vector3(0, 0.5f, -6);
+                car.Transform.Rotation = System.Numerics.Quaternion.Identity;
+                car.Body.Position = new Vector3(0, 0.5f, -6);
+                car.Body.AngularVelocity = Vector3.Zero;
+                Throw(car, new Vector3(0, 0, 24));
+            }
+            Host.RunUntil(() => road.haveCar, 2, "road to take the car");
+            Host.RunFrames(2);
+            if (run > 0) bytes = SteadyState.AllocatedBytes(20, () => Host.Step());
+            Assert.True(road.haveCar, "the road let go before the window ended");
+            Host.RunUntil(() => !road.haveCar, 5, "road to let go");
+            Host.RunSeconds(2);
+        }
+        Assert.Equal(0, bytes);
+    }
+
     [Theory]
     [InlineData(4f, 1f)]
     [InlineData(6f, 0f)]
