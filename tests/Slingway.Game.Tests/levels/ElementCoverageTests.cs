@@ -33,7 +33,7 @@ public sealed class ElementCoverageTests : IDisposable
         typeof(PathRoad), typeof(PathRoadMesh), typeof(PathRoadHint), typeof(CoinGenerator), typeof(CurrencyCollectable),
         typeof(CollectableHub), typeof(BallonMovement), typeof(TransformPathFollower), typeof(RoadFallowingObject),
         typeof(InteractionsTexts), typeof(EventsElementTrigger), typeof(PhysicsTrigger), typeof(EnabledEventSender),
-        typeof(PlatformActivator),
+        typeof(PlatformActivator), typeof(AnimatorEventReceiver),
     ];
 
     [Fact]
