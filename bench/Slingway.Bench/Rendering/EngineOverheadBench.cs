@@ -71,10 +71,10 @@ internal static class EngineOverheadBench
     }
 
     /// <summary>
-    /// The baseline: the same boxes in a Jitter2 world set up as the engine sets up its own, and the same camera and
+    /// The baseline (also the level benchmark's reference): the same boxes in a Jitter2 world set up as the engine sets up its own, and the same camera and
     /// shader (so both do the same GPU work), drawn with raylib calls in colour order, one DrawMesh per box.
     /// </summary>
-    private sealed unsafe class RawScene : IDisposable
+    internal sealed unsafe class RawScene : IDisposable
     {
         private const float Step = 0.02f;
         private readonly World world = new() { SolveMode = SolveMode.Deterministic, SubstepCount = 4, AllowDeactivation = false };
