@@ -28,7 +28,7 @@ public sealed class ElementCoverageTests : IDisposable
         typeof(BallCannon), typeof(Trampoline), typeof(Fan), typeof(GateButton), typeof(GateDoors),
         typeof(PhysicElement), typeof(PhysicElementsContainer), typeof(PowerMeter), typeof(PowerMeterGem),
         typeof(BonusContent), typeof(BonusMultiplierTrigger), typeof(BonusMetaTrigger), typeof(BonusBasketRamp),
-        typeof(BonusBasketRampsContainer), typeof(BasketRing), typeof(BasketRingRigidbody), typeof(BasketTableRigidBody),
+        typeof(BonusBasketRampsContainer), typeof(BasketRing), typeof(BasketRingRigidbody), typeof(BasketTableRigidBody), typeof(BasketBallPlayer),
         typeof(BallMagnet), typeof(MetaTrigger),
         typeof(PathRoad), typeof(PathRoadMesh), typeof(PathRoadHint), typeof(CoinGenerator), typeof(CurrencyCollectable),
         typeof(CollectableHub), typeof(BallonMovement), typeof(TransformPathFollower), typeof(RoadFallowingObject),
