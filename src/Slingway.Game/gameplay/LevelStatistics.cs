@@ -107,8 +107,7 @@ public static class LevelStatistics
         if (V.IsLevelEnding)
         {
             var worlds = WorldsConfigs.Instance;
-            Sdk.ProgressEvents.Report(string.Format(System.Globalization.CultureInfo.InvariantCulture,
-                "world_{0}_level_{1}_complete", worlds.CurrentWorldIndex, 0));
+            Sdk.ProgressEvents.LevelComplete(worlds.CurrentWorldIndex, 0);
             worlds.CurrentLevel?.CompleteLevel();
         }
         int amount = Mathf.RoundToInt(multiplier * Reward);

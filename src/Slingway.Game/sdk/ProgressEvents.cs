@@ -20,6 +20,10 @@ public static class ProgressEvents
         Registry.Get<IProgressEventSink>()?.Report(eventName);
     }
 
+    /// <summary>"world_{0}_level_{1}_complete".</summary>
+    public static void LevelComplete(int world, int level) =>
+        Report(string.Format(System.Globalization.CultureInfo.InvariantCulture, "world_{0}_level_{1}_complete", world, level));
+
     /// <summary>"world_{0}_level_{1}_checkpoint_{2}_start".</summary>
     public static void CheckpointStart(int world, int level, int chunk) =>
         Report(string.Format(System.Globalization.CultureInfo.InvariantCulture, "world_{0}_level_{1}_checkpoint_{2}_start", world, level, chunk));
