@@ -1,0 +1,72 @@
+using Slingway.Engine;
+using Slingway.Engine.Input;
+using Slingway.Game.Core.States;
+using Slingway.Game.Gameplay;
+using Slingway.Game.Gameplay.Slingshot;
+
+namespace Slingway.Game.DevFlow;
+
+/// <summary>
+/// Plays the level by itself for demos and screenshots: whenever the slingshot waits, it drags straight back with
+/// scripted pointer input, starting at a full drag and pulling a little less after each miss on the same chunk.
+/// The window's own pointer is not read while it plays.
+/// </summary>
+public sealed class Autoplay : Component
+{
+    public const string ObjectName = "Autoplay";
+
+    /// <summary>Seconds the aim is shown before the shot.</summary>
+    public float aimDelay = 0.8f;
+    public float fractionStep = 0.05f;
+    public float minFraction = 0.5f;
+
+    private ScriptedInputSource? script;
+    private float waitTimer;
+    private bool queued;
+    private LevelChunk? chunk;
+    private float fraction = 1f;
+
+    public float NextFraction => fraction;
+
+    public static Autoplay Install(GameEngine engine)
+    {
+        var go = engine.CreateObject(ObjectName);
+        go.DontDestroyOnLoad();
+        return go.AddComponent<Autoplay>();
+    }
+
+    protected override void Awake()
+    {
+        script = new ScriptedInputSource();
+        Engine.Input.Source = script;
+    }
+
+    protected override void Update()
+    {
+        var state = GameController.Instance?.CurrentGameState ?? GameState.LAUNCH;
+        if (state is not (GameState.SLING_SHOT or GameState.TAP_TO_PLAY) || SlingShotController.Instance is null)
+        {
+            if (state == GameState.GAMEPLAY && queued) queued = false;
+            waitTimer = 0f;
+            return;
+        }
+        // A drag that did not launch (the state never left aiming) is simply tried again.
+        if (queued && script is { IsIdle: true } && (waitTimer += Engine.Time.DeltaTime) > aimDelay + 1f) { queued = false; waitTimer = 0f; }
+        if (queued) return;
+        var current = LevelChunk.CurrentChunk;
+        if (!ReferenceEquals(current, chunk))
+        {
+            chunk = current;
+            fraction = 1f;
+        }
+        waitTimer += Engine.Time.DeltaTime;
+        if (waitTimer < aimDelay) return;
+        if (script is null || !script.IsIdle) return;
+        if (LevelShooter.QueueDrag(Engine, 0f, fraction, holdFrames: 20))
+        {
+            queued = true;
+            waitTimer = 0f;
+            fraction = fraction - fractionStep < minFraction ? 1f : fraction - fractionStep;
+        }
+    }
+}

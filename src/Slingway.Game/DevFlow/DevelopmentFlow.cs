@@ -1,0 +1,111 @@
+using System.Collections;
+using System.Numerics;
+using Slingway.Engine;
+using Slingway.Engine.Diagnostics;
+using Slingway.Engine.Routines;
+using Slingway.Game.Core.States;
+using Slingway.Game.Gameplay;
+using Slingway.Game.Progression;
+using Slingway.Game.Gameplay.Cameras;
+
+namespace Slingway.Game.DevFlow;
+
+/// <summary>
+/// Stands in for the results screens until they exist: after <see cref="GameState.GAME_OVER"/> it pays the run's
+/// reward once and goes on, to the next chunk (or the same one after a loss) or, when the level was finished, out
+/// of the level to the next world's. Lives on a persistent object beside the <see cref="DevelopmentHud"/>.
+/// </summary>
+public sealed class DevelopmentFlow : Component
+{
+    public const string ObjectName = "DevelopmentFlow";
+
+    /// <summary>Seconds the finished run stays on screen before the reward is paid and play goes on.</summary>
+    public float resultsDelay = 1.2f;
+
+    private GameController? controller;
+    private Routine? pending;
+
+    /// <summary>The amount paid after the last run, for the HUD.</summary>
+    public int LastPayout { get; private set; }
+    public int Payouts { get; private set; }
+    public event Action<int>? Paid;
+
+    public static DevelopmentFlow Install(GameEngine engine)
+    {
+        var existing = engine.FindObjectOfType<DevelopmentFlow>();
+        if (existing is not null) return existing;
+        var go = engine.CreateObject(ObjectName);
+        go.DontDestroyOnLoad();
+        var flow = go.AddComponent<DevelopmentFlow>();
+        go.AddComponent<DevelopmentHud>();
+        return flow;
+    }
+
+    protected override void Awake()
+    {
+        controller = GameController.Instance;
+        if (controller is not null) controller.OnGameStateChangedEvent += OnStateChanged;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (controller is not null && !GameController.GameWasDestroyed) controller.OnGameStateChangedEvent -= OnStateChanged;
+    }
+
+    private void OnStateChanged(GameState state, object[] args)
+    {
+        if (state != GameState.GAME_OVER || pending is not null) return;
+        pending = StartRoutine(AfterRun());
+    }
+
+    private IEnumerator AfterRun()
+    {
+        if (resultsDelay > 0f) yield return new WaitForSeconds(resultsDelay);
+        pending = null;
+        if (GameController.Instance?.CurrentGameState != GameState.GAME_OVER) yield break;
+        Continue();
+    }
+
+    /// <summary>Pays the reward of the finished run and moves on; what the results screen's collect button will do.</summary>
+    public void Continue()
+    {
+        bool levelEnded = LevelStatistics.IsLevelEnding;
+        int reward = LevelStatistics.Reward;
+        LevelStatistics.ConsumeReward(Vector3.Zero, 1f);
+        LastPayout = Math.Max(0, reward);
+        Payouts++;
+        Paid?.Invoke(LastPayout);
+
+        if (!levelEnded)
+        {
+            // A won chunk stored the next index: the restart shows it. A lost run starts the same chunk afresh.
+            LevelBase.Instance?.Restart();
+            return;
+        }
+        ChooseNextWorld();
+        var gc = GameController.Instance;
+        if (Engine.FindObjectOfType<RealityCamera>() is not null && gc is not null) gc.SetGameState(GameState.REALITY_CHANGE);
+        else WorldsConfigs.Instance.CurrentWorld.LevelsConfig?.LoadCurrentLevel();
+    }
+
+    /// <summary>The successor the finished world unlocked; after the last world, the first one again from the start.</summary>
+    private static void ChooseNextWorld()
+    {
+        var worlds = WorldsConfigs.Instance;
+        int index = worlds.CurrentWorldIndex;
+        for (int i = index + 1; i < worlds.Worlds.Count; i++)
+        {
+            var w = worlds.Worlds[i];
+            if (w is EmptyWorldConfig || w.LevelsConfig is null) continue;
+            if (!w.IsUnlocked) break;
+            if (w.IsCompleted) w.ResetProgress();
+            worlds.SetWorld(i);
+            return;
+        }
+        var first = worlds.Worlds[0];
+        EngineLog.Info("Every world is finished: starting again from the first");
+        foreach (var w in worlds.Worlds)
+            if (w.IsCompleted) w.ResetProgress();
+        worlds.SetWorld(first);
+    }
+}
