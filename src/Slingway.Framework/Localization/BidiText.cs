@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Slingway.Engine.Diagnostics;
 using Slingway.Framework.Logging;
 
 namespace Slingway.Framework.Localization;
@@ -17,8 +18,8 @@ public sealed unsafe class BidiText : IDisposable
 
     private const ushort DisplayOptions = IcuNative.DoMirroring | IcuNative.RemoveBidiControls;
 
-    private static bool failureLogged;
-    private static bool shapingFailureLogged;
+    private const string FailureLogged = "BidiText: reordering failed";
+    private const string ShapingFailureLogged = "BidiText: shaping failed";
 
     private readonly ParagraphHandle bidi = new();
     private char[] logical = new char[256];
@@ -74,9 +75,8 @@ public sealed unsafe class BidiText : IDisposable
 
     private static string Failed(string text, string reason)
     {
-        if (!failureLogged)
+        if (Once.First(FailureLogged))
         {
-            failureLogged = true;
             Log.Error("Right-to-left text cannot be reordered (" + reason + "); it is shown in logical order.");
         }
         return text;
@@ -133,9 +133,8 @@ public sealed unsafe class BidiText : IDisposable
             shapedLength = IcuNative.ShapeArabic(text, logical.AsSpan(offset), options);
         }
         if (shapedLength >= 0) return shapedLength;
-        if (!shapingFailureLogged)
+        if (Once.First(ShapingFailureLogged))
         {
-            shapingFailureLogged = true;
             Log.Error(IcuNative.HasShaping
                 ? "Arabic shaping failed with ICU error " + (-shapedLength) + "; Arabic text is shown with unjoined letters."
                 : "Arabic shaping is unavailable (" + IcuNative.LoadError + "); Arabic text is shown with unjoined letters.");

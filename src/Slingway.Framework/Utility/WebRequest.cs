@@ -2,6 +2,7 @@ using System.IO.Compression;
 using System.Net;
 using System.Net.Http.Headers;
 using System.Text;
+using Slingway.Engine;
 using Slingway.Framework.Logging;
 
 namespace Slingway.Framework.Utility;
@@ -22,7 +23,7 @@ public sealed class WebRequest
     public const int MaxResponseBytes = 32 * 1024 * 1024;
 
     private static readonly HttpClient client = CreateClient();
-    private static volatile bool dispatchEventsToMainThreadByDefault = true;
+    private static Defaults D => Registry.GetOrCreate(static () => new Defaults());
 
     private readonly Dictionary<string, string> headers = new(StringComparer.OrdinalIgnoreCase);
     private readonly CancellationTokenSource abort = new();
@@ -47,8 +48,8 @@ public sealed class WebRequest
     /// <summary>Whether new requests deliver their events on the main thread (on unless switched off).</summary>
     public static bool DispatchEventsToMainThreadByDefault
     {
-        get => dispatchEventsToMainThreadByDefault;
-        set => dispatchEventsToMainThreadByDefault = value;
+        get => D.DispatchEventsToMainThread;
+        set => D.DispatchEventsToMainThread = value;
     }
 
     public string Url { get; set; }
@@ -394,5 +395,10 @@ public sealed class WebRequest
                 Log.ErrorFormat("Web request {0}: {1} listener failed:\n{2}", this, name, e);
             }
         }
+    }
+
+    private sealed class Defaults
+    {
+        public volatile bool DispatchEventsToMainThread = true;
     }
 }

@@ -20,8 +20,11 @@ public abstract class RegistryTestBase : IDisposable
         Clock = new ManualDateTimeClock(new DateTime(2021, 3, 7, 14, 5, 9, DateTimeKind.Local));
         ServerTime.Clock = Clock;
         Registry.Set<IApplicationInfo>(new TestApplicationInfo());
-        EngineLog.Sink = (_, message) => Logged.Add(message);
+        CaptureEngineLog();
     }
+
+    /// <summary>Points the engine log at <see cref="Logged"/> again, as a registry reset puts the console back.</summary>
+    protected void CaptureEngineLog() => EngineLog.Sink = (_, message) => { lock (Logged) Logged.Add(message); };
 
     protected IPreferenceStore Store { get; set; }
 

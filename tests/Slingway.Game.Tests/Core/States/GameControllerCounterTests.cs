@@ -13,6 +13,7 @@ public class GameControllerCounterTests : RegistryTestBase
         Registry.Reset();
         Registry.Set(Store);
         Registry.Set<Slingway.Engine.Platform.IApplicationInfo>(new TestApplicationInfo());
+        CaptureEngineLog();
         Clock.Now = at;
         Slingway.Game.Core.Utilities.ServerTime.Clock = Clock;
         return GameController.Instance!;
