@@ -4,7 +4,6 @@ using Slingway.Engine.Tests.Prefs;
 
 namespace Slingway.Engine.Tests.Platform;
 
-[Collection(SerialCollection.Name)]
 public sealed class DesktopDeviceInfoTests : IDisposable
 {
     readonly TempDirectory dir = new();

@@ -4,14 +4,14 @@ using Slingway.Engine.Tests.Prefs;
 
 namespace Slingway.Engine.Tests.Platform;
 
-[Collection(SerialCollection.Name)]
 public sealed class PlatformSetupTests : IDisposable
 {
+    readonly IDisposable scope = Registry.BeginScope();
     readonly TempDirectory dir = new();
 
     public void Dispose()
     {
-        Registry.Reset();
+        scope.Dispose();
         dir.Dispose();
     }
 

@@ -3,7 +3,6 @@ using Slingway.Engine.Tests.Prefs;
 
 namespace Slingway.Engine.Tests.Platform;
 
-[Collection(SerialCollection.Name)]
 public sealed class UrlOpenerTests : IDisposable
 {
     readonly TempDirectory dir = new();

@@ -3,7 +3,6 @@ using Slingway.Engine.Prefs;
 
 namespace Slingway.Engine.Tests.Prefs;
 
-[Collection(SerialCollection.Name)]
 public sealed class SqlitePreferenceStoreTests : IDisposable
 {
     readonly TempDirectory dir = new();

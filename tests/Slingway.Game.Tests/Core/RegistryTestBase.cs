@@ -7,14 +7,15 @@ using Slingway.Game.Core.Utilities;
 namespace Slingway.Game.Tests.Core;
 
 /// <summary>
-/// Starts every test from an empty registry with an in-memory preference store, a manual clock and a log capture.
+/// Starts every test from a registry of its own (a scope, so test classes run in parallel) with an in-memory
+/// preference store, a manual clock and a log capture.
 /// </summary>
-[Collection(RegistryCollection.Name)]
 public abstract class RegistryTestBase : IDisposable
 {
+    private readonly IDisposable scope = Registry.BeginScope();
+
     protected RegistryTestBase()
     {
-        Registry.Reset();
         Store = new InMemoryPreferenceStore();
         Registry.Set<IPreferenceStore>(Store);
         Clock = new ManualDateTimeClock(new DateTime(2021, 3, 7, 14, 5, 9, DateTimeKind.Local));
@@ -34,8 +35,7 @@ public abstract class RegistryTestBase : IDisposable
 
     public virtual void Dispose()
     {
-        EngineLog.Sink = null;
-        Registry.Reset();
+        scope.Dispose();
         GC.SuppressFinalize(this);
     }
 }
