@@ -27,7 +27,7 @@ public sealed class RaylibAudioBackendTests
             using var backend = new RaylibAudioBackend();
             if (!backend.IsAvailable)
             {
-                // No device here: one clear warning at most per process, then every call is a silent no-op.
+                // No device here: one clear warning at most (until a registry reset), then every call is a silent no-op.
                 Assert.Equal(-1, backend.StartVoice(Long, 1f, 1f));
                 backend.SetMasterVolume(0.5f);
                 using (var again = new RaylibAudioBackend()) Assert.False(again.IsAvailable);
