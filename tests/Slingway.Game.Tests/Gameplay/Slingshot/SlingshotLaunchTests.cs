@@ -151,6 +151,23 @@ public class SlingshotLaunchTests : SlingshotLevelTestBase
     }
 
     [Fact]
+    public void ALostRun_CountsItsDistanceFromTheRestPoint_NotFromWhereThePouchWasDragged()
+    {
+        BuildLevel(attempts: 1);
+        Vector3? endedAt = null;
+        Game.OnGameStateChangedEvent += (state, _) => { if (state == GameState.GAME_OVER) endedAt ??= Car.Body.Position; };
+
+        // A full drag to the side misses the hoop; its landing ends the only try with results.
+        Drag(1f, sideways: 4f);
+        Host.RunUntil(() => Hoop.Missed, 5, "the car to miss the hoop");
+        RunUntilRunEnds(maxSeconds: 5);
+        Assert.Equal(GameState.GAME_OVER, Game.CurrentGameState);
+
+        int fromRest = Mathf.RoundToInt(Vector3.Distance(RestPoint, endedAt!.Value)) / 2;
+        Assert.Equal(fromRest, LevelStatistics.DistanceReached);
+    }
+
+    [Fact]
     public void ForceGameOver_RunsOncePerRun()
     {
         BuildLevel();
