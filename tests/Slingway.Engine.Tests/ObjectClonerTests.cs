@@ -1,12 +1,15 @@
 using System.Numerics;
-using Slingway.Engine;
 using Slingway.Engine.Rendering;
-using Slingway.Game.Core.Utilities;
 
-namespace Slingway.Game.Tests.Core.Utilities;
+namespace Slingway.Engine.Tests;
 
-public class ObjectClonerTests : EngineTestBase
+public class ObjectClonerTests : IDisposable
 {
+    private readonly HeadlessHost host = new();
+    private GameEngine Engine => host.Engine;
+
+    public void Dispose() => host.Dispose();
+
     [Fact]
     public void Copy_KeepsTheTreeAndValues_RemapsInnerReferences_AndSharesMaterials()
     {
@@ -26,7 +29,7 @@ public class ObjectClonerTests : EngineTestBase
         holder.points = [1, 2];
         holder.Enabled = false;
 
-        var copy = ObjectCloner.Clone(original, null);
+        var copy = Engine.Instantiate(original);
 
         Assert.Equal(("Coin", 7, "Pickup"), (copy.Name, copy.Layer, copy.Tag));
         Assert.Equal(new Vector3(2, 2, 2), copy.Transform.LocalScale);
