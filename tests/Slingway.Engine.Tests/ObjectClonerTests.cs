@@ -48,6 +48,44 @@ public class ObjectClonerTests : IDisposable
         Assert.Same(material, renderer.SharedMaterial); // the original did not get a copy of its own
     }
 
+    [Fact]
+    public void TheCopyAwakes_WithItsValuesAndInnerReferencesInPlace()
+    {
+        var original = Engine.CreateObject("Car");
+        var model = Engine.CreateObject("Model", original.Transform);
+        var probe = original.AddComponent<AwakeProbe>();
+        probe.model = model;
+        probe.speed = 3f;
+
+        var copy = Engine.Instantiate(original, Engine.CreateObject("Slot").Transform);
+
+        var copied = copy.GetComponent<AwakeProbe>()!;
+        Assert.Equal((3f, true), (copied.SpeedAtAwake, copied.ModelWasOwnChildAtAwake));
+        Assert.Equal("Slot", copy.Transform.Parent!.GameObject.Name);
+    }
+
+    [Fact]
+    public void AnObjectOfAnotherEngine_IsRefused()
+    {
+        using var other = new HeadlessHost();
+        var foreign = other.Engine.CreateObject("Foreign");
+        Assert.Throws<ArgumentException>(() => Engine.Instantiate(foreign));
+    }
+
+    public sealed class AwakeProbe : Component
+    {
+        public GameObject? model;
+        public float speed;
+        public float SpeedAtAwake { get; private set; }
+        public bool ModelWasOwnChildAtAwake { get; private set; }
+
+        protected override void Awake()
+        {
+            SpeedAtAwake = speed;
+            ModelWasOwnChildAtAwake = model is not null && model.Transform.Parent == Transform;
+        }
+    }
+
     public sealed class Holder : Component
     {
         public Transform? glow;

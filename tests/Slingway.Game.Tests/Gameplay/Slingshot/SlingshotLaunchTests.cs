@@ -168,6 +168,21 @@ public class SlingshotLaunchTests : SlingshotLevelTestBase
     }
 
     [Fact]
+    public void ADragTheStateTakesAway_IsDropped_AndThePouchGoesBackToRest()
+    {
+        BuildLevel();
+        Drag(0.5f, release: false);
+        var rest = RestPoint + Rig.BallTemplate_!.Pivot;
+        Assert.True(Vector3.Distance(rest, Rig.BallTemplate_.Transform.Position) > 2f);
+
+        Game.SetGameState(GameState.GAME_OVER);
+        Host.RunFrames(3);
+        Assert.False(InputManager.IsStretching);
+        Assert.Equal(rest, Rig.BallTemplate_.Transform.Position);
+        Assert.Equal(rest, Car.Body.Position);
+    }
+
+    [Fact]
     public void ForceGameOver_RunsOncePerRun()
     {
         BuildLevel();
