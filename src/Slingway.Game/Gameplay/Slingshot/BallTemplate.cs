@@ -39,6 +39,7 @@ public sealed class BallTemplate : Component, ILevelElement
     private SlingshotRig? rig;
     private GameController? states;
     private bool isEnabled;
+    private SlingShotArm? rightBand, leftBand;
 
     public bool IsConnected => isConnected;
     public bool IsStarted => isStarted;
@@ -61,6 +62,13 @@ public sealed class BallTemplate : Component, ILevelElement
         if (isEnabled) Listen();
     }
 
+    /// <summary>The side bands that hold the pouch again whenever a run stops.</summary>
+    public void HoldWith(SlingShotArm? right, SlingShotArm? left)
+    {
+        rightBand = right;
+        leftBand = left;
+    }
+
     public void ResetElement() { }
 
     public void StartElement() => isStarted = true;
@@ -78,11 +86,8 @@ public sealed class BallTemplate : Component, ILevelElement
             slingShotHolder.LocalPosition = holderLocalPosition;
             slingShotHolder.LocalRotation = holderLocalRotation;
             // The side bands hold the pouch again; the front one is tied at the next setup.
-            if (rig?.Controller is { } sling)
-            {
-                sling.right?.Connect(holderBody, LocalRightAnchor);
-                sling.left?.Connect(holderBody, LocalLeftAnchor);
-            }
+            rightBand?.Connect(holderBody, LocalRightAnchor);
+            leftBand?.Connect(holderBody, LocalLeftAnchor);
         }
         isStarted = false;
     }

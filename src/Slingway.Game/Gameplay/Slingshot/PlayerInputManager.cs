@@ -149,7 +149,7 @@ public sealed class PlayerInputManager : SceneSingleton<PlayerInputManager>, ILe
     {
         if (ballTemplate is null || rig?.Controller is not { } sling) return;
         var physics = Engine.Physics;
-        var pivot = CarPivot;
+        var pivot = sling.CarPivot;
         float lift = pivot.Length();
         var candidate = groundPoint + normal * lift;
         var frontArm = sling.front?.Transform;
@@ -187,8 +187,6 @@ public sealed class PlayerInputManager : SceneSingleton<PlayerInputManager>, ILe
         }
         Drop();
     }
-
-    private Vector3 CarPivot => rig?.Car?.Pivot ?? new Vector3(0, 0.78f, 0);
 
     private void Drop()
     {

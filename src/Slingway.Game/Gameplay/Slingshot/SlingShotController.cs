@@ -118,8 +118,10 @@ public sealed class SlingShotController : SceneSingleton<SlingShotController>, I
     public Vector3 RestPoint => carPos is not null ? carPos.Position : Transform.Position;
     private Quaternion RestRotation => carPos is not null ? carPos.Rotation : Transform.Rotation;
 
-    /// <summary>The front arm the pouch is dragged back from; this object without one.</summary>
-    public Transform FrontArm => front is not null ? front.Transform : Transform;
+    /// <summary>Height of the car above its rest point: a dragged pouch stays this far above the ground.</summary>
+    public Vector3 CarPivot => Car?.Pivot ?? DefaultPivot;
+
+    private static readonly Vector3 DefaultPivot = new(0, 0.78f, 0);
 
     protected override void Start()
     {
@@ -182,6 +184,7 @@ public sealed class SlingShotController : SceneSingleton<SlingShotController>, I
     {
         rig = SlingshotRig.Of(level);
         rig.Join(this);
+        BallTemplate_?.HoldWith(right, left);
         Subscribe();
     }
 

@@ -25,24 +25,33 @@ public sealed class SlingshotRig
     /// <summary>The rig of <paramref name="level"/>, made on first use.</summary>
     public static SlingshotRig Of(LevelBase level) => level.Services.GetOrAdd(() => new SlingshotRig(level));
 
-    /// <summary>The level whose runs the rig starts.</summary>
-    public LevelBase Level => level;
+    // ---- the parts, in the order data flows: each is read only by the part before it ----------------------------
 
-    /// <summary>Turns the pointer into grabs, drags and releases of the controller's pouch.</summary>
+    /// <summary>Turns the pointer into grabs, drags and releases; reads nothing from the rig but the controller.</summary>
     public PlayerInputManager? Input { get; private set; }
 
-    /// <summary>Places the pouch, measures the drag and launches.</summary>
+    /// <summary>Read by the input: places the pouch, measures the drag at the car and launches.</summary>
     public SlingShotController? Controller { get; private set; }
 
-    /// <summary>Carries the car while aiming and throws it.</summary>
+    /// <summary>Driven by the controller (its authored pouch): carries the car while aiming and throws it.</summary>
     public BallTemplate? Pouch => Controller?.BallTemplate_;
 
-    /// <summary>The level's car, loaded on first use.</summary>
+    /// <summary>Read by the pouch, which carries and throws it, and by the controller, which measures it: the level's car, loaded on first use.</summary>
     public PlayerBall? Car => Loader?.PlayerBall;
 
-    /// <summary>The game state the parts listen to and request.</summary>
+    internal void Join(PlayerInputManager input) => Input = input;
+
+    internal void Join(SlingShotController controller) => Controller = controller;
+
+    // ---- what the parts need from outside the rig ---------------------------------------------------------------
+
+    /// <summary>The level whose runs a launch starts.</summary>
+    public LevelBase Level => level;
+
+    /// <summary>The game state the input requests and the parts listen to.</summary>
     public GameController? States => GameController.Instance;
 
+    /// <summary>The level's chunks; the controller takes the current one at each level reset.</summary>
     public LevelChunksController? Chunks => chunks is { IsDestroyed: false }
         ? chunks
         : chunks = level.GetComponentInChildren<LevelChunksController>() ?? LevelChunksController.Instance;
@@ -55,10 +64,6 @@ public sealed class SlingshotRig
 
     /// <summary>The current level's slingshot power factor; 1 outside a configured level.</summary>
     public float LevelPowerModifier => WorldsConfigs.Instance.CurrentLevel?.SlingShotModifier ?? 1f;
-
-    public void Join(PlayerInputManager input) => Input = input;
-
-    public void Join(SlingShotController controller) => Controller = controller;
 
     private PlayerBallLoader? Loader => loader is { IsDestroyed: false }
         ? loader
