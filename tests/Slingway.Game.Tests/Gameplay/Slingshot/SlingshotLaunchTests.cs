@@ -56,6 +56,23 @@ public class SlingshotLaunchTests : SlingshotLevelTestBase
         Assert.Equal(0, Pool.InUse);
     }
 
+    [Fact]
+    public void ASlingshotAddedToARunningLevel_TakesItsPlace_AndItsInputLaunchesTheCar()
+    {
+        BuildLevel(slingshotAddedLate: true);
+        Host.RunFrames(3);
+        Assert.Equal(Chunk.Transform.Position, Rig.Transform.Position);
+        Assert.Equal(RestPoint + Rig.BallTemplate_!.Pivot, Car.Body.Position);
+
+        Drag(0.5f, release: false);
+        Assert.True(Rig.BallTemplate_.PredictionShown);
+        Assert.InRange(Rig.Percent, 0.45f, 0.55f);
+        Script.Release();
+        Host.RunFrames(2);
+        Assert.Equal(GameState.GAMEPLAY, Game.CurrentGameState);
+        Assert.True(Car.isReleased);
+    }
+
     [Theory]
     [InlineData(0.05f, false)]
     [InlineData(0.09f, false)]
