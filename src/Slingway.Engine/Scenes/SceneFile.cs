@@ -144,13 +144,18 @@ internal static partial class SceneFile
                 else if (Is(ref reader, "children"))
                 {
                     reader.Read();
-                    if (reader.TokenType == JsonTokenType.Null) continue;
                     ObjectList(ref reader, "\"children\"");
                 }
                 else if (Is(ref reader, "components"))
                 {
                     reader.Read();
-                    if (reader.TokenType != JsonTokenType.StartArray) { reader.Skip(); continue; }
+                    if (reader.TokenType != JsonTokenType.StartArray)
+                    {
+                        // The serializer refuses anything else but null.
+                        Report(ref reader, "\"components\" is null, not a list");
+                        reader.Skip();
+                        continue;
+                    }
                     while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
                     {
                         long at = reader.TokenStartIndex;
