@@ -77,6 +77,21 @@ public sealed class CoreHost
             remote.SourceAdded(source);
     }
 
+    /// <summary>
+    /// Registers <paramref name="service"/> as the one plain <typeparamref name="T"/>: plain services that already are
+    /// a <typeparamref name="T"/> leave the lookup. For platform adapters, which a test or a tool may swap.
+    /// </summary>
+    public void SetService<T>(T service) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(service);
+        if (service is ICoreService)
+            throw new ArgumentException("Services with a start-up are added with AddService", nameof(service));
+        lock (gate)
+            services = [.. services.Where(s => s is ICoreService || s is not T), service];
+        if (service is IRemoteConfigSource source)
+            remote.SourceAdded(source);
+    }
+
     public bool RemoveService(object service)
     {
         lock (gate)
