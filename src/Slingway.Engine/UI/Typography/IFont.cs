@@ -48,7 +48,7 @@ public interface IFont
                 rune = Rune.ReplacementChar;
             i += Math.Max(used, 1);
             int cp = rune.Value;
-            if (TextLayout.IsZeroWidth(cp)) continue;
+            if (TextLayout.IsZeroWidth(cp) || (previous >= 0 && TextLayout.IsCombiningMark(cp))) continue;
             if (previous >= 0) width += GetKerning(previous, cp);
             width += GetAdvance(cp);
             previous = cp;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using System.Text;
 
@@ -25,6 +26,7 @@ public sealed class TextLayout
         public float Size;
         public float Advance;
         public float Kerning;
+        public float Shift;
         public float Ascent;
         public float LineHeight;
         public FontStyle Style;
@@ -147,6 +149,7 @@ public sealed class TextLayout
 
             int end = run.Start + run.Length;
             int previous = -1;
+            float baseAdvance = 0f;
             for (int i = run.Start; i < end;)
             {
                 int source = i;
@@ -164,8 +167,17 @@ public sealed class TextLayout
                     if (i < end && text[i] == '\n') continue;
                     item.Kind = ItemKind.Break;
                 }
-                else if (cp == '\n' || cp == 0x2028) item.Kind = ItemKind.Break;
+                else if (IsMandatoryBreak(cp)) item.Kind = ItemKind.Break;
                 else if (IsZeroWidth(cp)) item.Kind = ItemKind.Invisible;
+                else if (IsCombiningMark(cp) && previous >= 0)
+                {
+                    // A mark takes no room of its own and sits over the glyph before it: a font that draws marks
+                    // with no advance hangs their ink back over the base; one that gives them a box has that box
+                    // centred on the base. Kerning goes on between the base and the next letter.
+                    float own = face.GetAdvance(cp) * scale;
+                    item.Kind = ItemKind.Glyph;
+                    item.Shift = own > 0f ? -(baseAdvance + own) * 0.5f : 0f;
+                }
                 else
                 {
                     int metric = cp == '\t' ? ' ' : cp;
@@ -173,6 +185,7 @@ public sealed class TextLayout
                     item.Advance = face.GetAdvance(metric) * scale * (cp == '\t' ? 4 : 1);
                     if (previous >= 0) item.Kerning = face.GetKerning(previous, metric) * scale;
                     previous = metric;
+                    baseAdvance = item.Advance;
                 }
                 if (item.Kind == ItemKind.Break) previous = -1;
                 items.Add(item);
@@ -295,7 +308,7 @@ public sealed class TextLayout
                 float y = item.Kind == ItemKind.Sprite
                     ? baseline - item.Ascent + (item.Ascent - item.Size) * 0.5f + item.Size * 0.1f
                     : baseline - item.Ascent;
-                glyphs.Add(new TextGlyph(item.Kind == ItemKind.Sprite ? 0 : item.Codepoint, item.Sprite, new Vector2(x, y),
+                glyphs.Add(new TextGlyph(item.Kind == ItemKind.Sprite ? 0 : item.Codepoint, item.Sprite, new Vector2(x + item.Shift, y),
                     item.Size, item.Advance, item.Style, item.HasColor, item.Color, item.Source, l));
                 x += item.Advance;
             }
@@ -323,6 +336,13 @@ public sealed class TextLayout
             else { height = font.LineHeight * baseScale; ascent = font.Ascent * baseScale; }
         }
     }
+
+    /// <summary>Characters after which a line always ends: LF, VT, FF, CR (a CR LF pair ends one line), NEL, LS and PS.</summary>
+    public static bool IsMandatoryBreak(int cp) => cp is '\n' or '\v' or '\f' or '\r' or 0x85 or 0x2028 or 0x2029;
+
+    /// <summary>Non-spacing and enclosing marks (harakat, niqqud, accents): drawn over the glyph before them with no advance.</summary>
+    public static bool IsCombiningMark(int cp) =>
+        cp >= 0x0300 && CharUnicodeInfo.GetUnicodeCategory(cp) is UnicodeCategory.NonSpacingMark or UnicodeCategory.EnclosingMark;
 
     /// <summary>Characters that take no space and draw nothing (zero-width space, joiners, direction marks).</summary>
     public static bool IsZeroWidth(int cp) =>

@@ -123,6 +123,32 @@ public class TextLayoutTests
     }
 
     [Fact]
+    public void CombiningMarks_TakeNoAdvanceAndSitOverTheirLetter()
+    {
+        // This font gives marks a box of their own; each is centred on the letter before it instead.
+        var layout = Lay("a\u0301\u0323b\u05B8", new Vector2(200f, 100f));
+        Assert.Equal(12f, layout.ContentSize.X);
+        Assert.Equal(new[] { 0f, 0f, 0f, 6f, 6f }, layout.Glyphs.Select(g => g.Position.X).ToArray());
+        Assert.Equal(new[] { 6f, 0f, 0f, 6f, 0f }, layout.Glyphs.Select(g => g.Advance).ToArray());
+        Assert.Equal(12f, ((IFont)Font).MeasureWidth("a\u0301\u0323b\u05B8", 10f));
+    }
+
+    [Theory]
+    [InlineData("\n")]
+    [InlineData("\r")]
+    [InlineData("\r\n")]
+    [InlineData("\v")]
+    [InlineData("\f")]
+    [InlineData("\u0085")]
+    [InlineData("\u2028")]
+    [InlineData("\u2029")]
+    public void MandatoryBreaks_EndTheLine(string lineBreak)
+    {
+        var layout = Lay("ab" + lineBreak + "cd", new Vector2(600f, 1000f));
+        Assert.Equal(["ab", "cd"], LineTexts(layout, ""));
+    }
+
+    [Fact]
     public void Measure_GivesUnwrappedWidthAndWrappedHeight()
     {
         var layout = new TextLayout();
