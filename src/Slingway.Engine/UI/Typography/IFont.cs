@@ -32,6 +32,10 @@ public interface IFont
     /// <summary>Height of a glyph's ink at base size; the line height when the font does not know better.</summary>
     float GetGlyphHeight(int codepoint) => LineHeight;
 
+    /// <summary>Left edge of a glyph's ink from its origin at base size (negative when it reaches back over the glyph
+    /// before it); 0 when the font does not know.</summary>
+    float GetInkLeft(int codepoint) => 0f;
+
     /// <summary>The face to use for a style; fonts without a separate bold face answer themselves.</summary>
     IFont GetVariant(FontStyle style) => this;
 

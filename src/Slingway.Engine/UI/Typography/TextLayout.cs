@@ -171,12 +171,14 @@ public sealed class TextLayout
                 else if (IsZeroWidth(cp)) item.Kind = ItemKind.Invisible;
                 else if (IsCombiningMark(cp) && previous >= 0)
                 {
-                    // A mark takes no room of its own and sits over the glyph before it: a font that draws marks
-                    // with no advance hangs their ink back over the base; one that gives them a box has that box
-                    // centred on the base. Kerning goes on between the base and the next letter.
+                    // A mark takes no room of its own and sits over the glyph before it. Fonts draw marks in one of
+                    // three ways: with no advance and ink reaching back from the pen over the base (drawn at the
+                    // pen), with no advance and ink placed for a letter that starts at the origin (drawn at the
+                    // base's start), or with a box of their own (centred on the base). Kerning goes on between the
+                    // base and the next letter.
                     float own = face.GetAdvance(cp) * scale;
                     item.Kind = ItemKind.Glyph;
-                    item.Shift = own > 0f ? -(baseAdvance + own) * 0.5f : 0f;
+                    item.Shift = own > 0f ? -(baseAdvance + own) * 0.5f : face.GetInkLeft(cp) >= 0f ? -baseAdvance : 0f;
                 }
                 else
                 {

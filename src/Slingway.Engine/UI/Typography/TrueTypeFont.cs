@@ -16,6 +16,7 @@ public sealed class TrueTypeFont : IFont
     private readonly Dictionary<int, ushort> glyphOfCodepoint = new();
     private readonly Dictionary<uint, short> kerning = new();
     private readonly short[] glyphHeights;
+    private readonly short[] glyphLefts;
     private readonly float scale;
     private readonly Dictionary<FontStyle, IFont> variants = new();
 
@@ -49,7 +50,7 @@ public sealed class TrueTypeFont : IFont
                 advances[g] = BinaryPrimitives.ReadUInt16BigEndian(hmtx[(Math.Min(g, metricsCount - 1) * 4)..]);
 
             ReadCmap(Table(data, tables, "cmap"));
-            glyphHeights = ReadGlyphHeights(data, tables, glyphCount, indexToLocFormat);
+            (glyphHeights, glyphLefts) = ReadGlyphBoxes(data, tables, glyphCount, indexToLocFormat);
             if (tables.ContainsKey("kern")) ReadKern(Table(data, tables, "kern"));
         }
         catch (Exception e) when (e is ArgumentOutOfRangeException or IndexOutOfRangeException or InvalidDataException or KeyNotFoundException)
@@ -79,6 +80,8 @@ public sealed class TrueTypeFont : IFont
     }
 
     public float GetGlyphHeight(int codepoint) => glyphHeights[Glyph(codepoint)] * scale;
+
+    public float GetInkLeft(int codepoint) => glyphLefts[Glyph(codepoint)] * scale;
 
     /// <summary>Registers a separate face (a bold file) for a style.</summary>
     public void SetVariant(FontStyle style, IFont face) => variants[style] = face;
@@ -171,10 +174,13 @@ public sealed class TrueTypeFont : IFont
         }
     }
 
-    private static short[] ReadGlyphHeights(ReadOnlySpan<byte> data, Dictionary<string, (int Offset, int Length)> tables, int glyphCount, short locFormat)
+    /// <summary>Ink height and left edge of every glyph, from the glyph boxes.</summary>
+    private static (short[] Heights, short[] Lefts) ReadGlyphBoxes(ReadOnlySpan<byte> data, Dictionary<string, (int Offset, int Length)> tables,
+        int glyphCount, short locFormat)
     {
         var heights = new short[glyphCount];
-        if (!tables.ContainsKey("loca") || !tables.ContainsKey("glyf")) return heights;
+        var lefts = new short[glyphCount];
+        if (!tables.ContainsKey("loca") || !tables.ContainsKey("glyf")) return (heights, lefts);
         var loca = Table(data, tables, "loca");
         var glyf = Table(data, tables, "glyf");
         for (int g = 0; g < glyphCount; g++)
@@ -182,11 +188,12 @@ public sealed class TrueTypeFont : IFont
             int start = locFormat == 0 ? BinaryPrimitives.ReadUInt16BigEndian(loca[(g * 2)..]) * 2 : (int)BinaryPrimitives.ReadUInt32BigEndian(loca[(g * 4)..]);
             int next = locFormat == 0 ? BinaryPrimitives.ReadUInt16BigEndian(loca[(g * 2 + 2)..]) * 2 : (int)BinaryPrimitives.ReadUInt32BigEndian(loca[(g * 4 + 4)..]);
             if (next - start < 10 || start + 10 > glyf.Length) continue;
+            lefts[g] = BinaryPrimitives.ReadInt16BigEndian(glyf[(start + 2)..]);
             short yMin = BinaryPrimitives.ReadInt16BigEndian(glyf[(start + 4)..]);
             short yMax = BinaryPrimitives.ReadInt16BigEndian(glyf[(start + 8)..]);
             heights[g] = (short)Math.Clamp(yMax - yMin, 0, short.MaxValue);
         }
-        return heights;
+        return (heights, lefts);
     }
 
     private void ReadKern(ReadOnlySpan<byte> kern)

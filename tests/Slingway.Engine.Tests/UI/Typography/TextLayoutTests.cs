@@ -134,6 +134,21 @@ public class TextLayoutTests
     }
 
     [Theory]
+    [InlineData("\u05E9\u05B8", true)]    // Hebrew points are drawn for a letter that starts at the origin
+    [InlineData("\u0628\u0650", true)]    // so are the harakat
+    [InlineData("a\u0301", false)]         // the Latin acute reaches back from the pen over the letter
+    public void ZeroAdvanceMarks_AreDrawnWhereTheFontPlacesTheirInk(string text, bool fromLetterStart)
+    {
+        var font = new TrueTypeFont("DejaVuSans", File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "content", "Fonts", "DejaVuSans.ttf")), 64f);
+        var layout = new TextLayout();
+        layout.Layout(text, new TextSettings(font, 64f), new Vector2(500f, 100f));
+        var (letter, mark) = (layout.Glyphs[0], layout.Glyphs[1]);
+        Assert.Equal(fromLetterStart ? letter.Position.X : letter.Position.X + letter.Advance, mark.Position.X, 3);
+        Assert.Equal(0f, mark.Advance);
+        Assert.Equal(letter.Advance, layout.ContentSize.X, 3);
+    }
+
+    [Theory]
     [InlineData("\n")]
     [InlineData("\r")]
     [InlineData("\r\n")]
