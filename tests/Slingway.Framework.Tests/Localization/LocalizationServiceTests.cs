@@ -71,6 +71,23 @@ public sealed class LocalizationServiceTests : IDisposable
         Assert.Equal(expected, store.Values["localeLang"]);
     }
 
+    // Neither the stored choice nor the default fits, and English is not listed first: the first supported
+    // language whose name contains "english" in any letter case wins over the first language.
+    [Theory]
+    [InlineData("English", new[] { "German", "Arabic", "English" })]
+    [InlineData("BritishEnglish", new[] { "German", "BritishEnglish", "English" })]
+    [InlineData("ENGLISH", new[] { "Arabic", "ENGLISH" })]
+    [InlineData("German", new[] { "German", "Arabic" })]   // no English at all: the first language
+    public void Initialize_NothingFits_FallsBackToTheFirstEnglishBeforeTheFirstLanguage(string expected, string[] names)
+    {
+        var store = new MemoryDataContainer { Values = { ["localeLang"] = "Klingon" } };
+        LocalizationConfigNode node = Node("Nope", names.Select(n => new Language(n, "", n)).ToArray());
+        LocalizationService service = Start(node, SystemLanguage.Hindi, store);
+        Assert.Equal(expected, service.ActiveLanguage?.Name);
+        Assert.Equal(expected, store.Values["localeLang"]);
+        Assert.Contains($"Language identifier after fallback: '{expected}'.", log.Infos);
+    }
+
     [Fact]
     public void Initialize_StoredLanguageSinceMarkedUnsupported_FallsBack()
     {
