@@ -32,9 +32,9 @@ public interface IFont
     /// <summary>Height of a glyph's ink at base size; the line height when the font does not know better.</summary>
     float GetGlyphHeight(int codepoint) => LineHeight;
 
-    /// <summary>Left edge of a glyph's ink from its origin at base size (negative when it reaches back over the glyph
-    /// before it); 0 when the font does not know.</summary>
-    float GetInkLeft(int codepoint) => 0f;
+    /// <summary>The box of a glyph's ink at base size, from its origin on the baseline, y up; empty when the font
+    /// does not know.</summary>
+    GlyphInk GetInk(int codepoint) => default;
 
     /// <summary>The face to use for a style; fonts without a separate bold face answer themselves.</summary>
     IFont GetVariant(FontStyle style) => this;
