@@ -164,14 +164,14 @@ public sealed unsafe class BidiText : IDisposable
     /// Turns the harakat back into combining marks. The shaper writes each mark as a spacing presentation form
     /// (U+FE70 to U+FE7F, isolated or on a tatweel), which would take its own place on the line instead of sitting
     /// on its letter; the combining mark draws with no advance over the letter before it and leaves that letter's
-    /// shaped form alone. U+FE73 is a tail fragment, not a mark.
+    /// shaped form alone. U+FE73, a tail fragment, and the unassigned U+FE75 are left as they are.
     /// </summary>
     private static void RestoreCombiningMarks(Span<char> shaped)
     {
         for (int i = 0; i < shaped.Length; i++)
         {
             char c = shaped[i];
-            if (c is < 'ﹰ' or > 'ﹿ' or 'ﹳ' or '﹵') continue;
+            if (c is < '\uFE70' or > '\uFE7F' or '\uFE73' or '\uFE75') continue;
             // Pairs from U+FE76 on (fatha to sukun), singles before (fathatan with its tatweel form, dammatan, kasratan).
             shaped[i] = c switch
             {
