@@ -86,7 +86,7 @@ public sealed class LocalizationService : ILocalizationService, ICoreService, IL
         fontSupport.Clear();
         if (controller.languagesCache.Count > 0 && FindSupported(node.defaultLanguage) == null)
             Log.ErrorFormat("Localization configuration '{0}' names the default language '{1}', which is not one of its supported " +
-                            "languages; falling back to '{2}'.", SourceOf(node), node.defaultLanguage, Fallback().name);
+                            "languages; '{2}' stands in for it.", SourceOf(node), node.defaultLanguage, Fallback().name);
 
         if (controller.languagesCache.Count > 0)
         {

@@ -93,9 +93,9 @@ public sealed class LocalizationServiceTests : IDisposable
     [InlineData("{ \"languages\": [] }", "lists no languages; no language is active and texts show their keys.", null)]
     [InlineData("{ \"languages\": null }", "lists no languages; no language is active and texts show their keys.", null)]
     [InlineData("{ \"forceDefaultLanguage\": true, \"defaultLanguage\": \"Klingon\", \"languages\": [ { \"name\": \"German\" }, { \"name\": \"English\" } ] }",
-                "names the default language 'Klingon', which is not one of its supported languages; falling back to 'English'.", "English")]
+                "names the default language 'Klingon', which is not one of its supported languages; 'English' stands in for it.", "English")]
     [InlineData("{ \"defaultLanguage\": \"German\", \"languages\": [ { \"name\": \"German\", \"isSupported\": false }, { \"name\": \"Russian\" } ] }",
-                "names the default language 'German', which is not one of its supported languages; falling back to 'Russian'.", "Russian")]
+                "names the default language 'German', which is not one of its supported languages; 'Russian' stands in for it.", "Russian")]
     public void Initialize_BadConfigurationFile_IsReportedByFileAndFallsBack(string json, string problem, string? expected)
     {
         string folder = Directory.CreateTempSubdirectory("slingway-l10n-").FullName;
