@@ -1,3 +1,4 @@
+using Slingway.Engine;
 using Slingway.Framework.Logging;
 using Slingway.Framework.Utility;
 
@@ -235,22 +236,8 @@ public sealed class CoreHost
         });
     }
 
-    private static void Raise(Action? handlers, string name)
-    {
-        if (handlers is null)
-            return;
-        foreach (var handler in handlers.GetInvocationList())
-        {
-            try
-            {
-                ((Action)handler)();
-            }
-            catch (Exception e)
-            {
-                Log.ErrorFormat("Core.{0} listener failed:\n{1}", name, e);
-            }
-        }
-    }
+    private static void Raise(Action? handlers, string name) =>
+        Listeners.Raise(handlers, name, static (what, e) => Log.ErrorFormat("Core.{0} listener failed:\n{1}", what, e));
 
     private static void Invoke(Action<bool>? callback, bool success)
     {

@@ -2,6 +2,7 @@ using System.IO.Compression;
 using System.Net;
 using System.Net.Http.Headers;
 using System.Text;
+using Slingway.Engine;
 using Slingway.Framework.Logging;
 
 namespace Slingway.Framework.Utility;
@@ -28,6 +29,7 @@ public sealed class WebRequest
     private readonly CancellationTokenSource abort = new();
     private readonly TaskCompletionSource<WebResponse> completion =
         new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly ListenerFailed reportListener;
     private Action<WebRequest>? sendCallback;
     private int sent;
 
@@ -42,6 +44,7 @@ public sealed class WebRequest
         Method = Payload.DefaultMethod;
         ContentType = Payload.ContentType;
         DispatchEventsInMainThread = DispatchEventsToMainThreadByDefault;
+        reportListener = ReportListener;
     }
 
     /// <summary>Whether new requests deliver their events on the main thread (on unless switched off).</summary>
@@ -379,20 +382,9 @@ public sealed class WebRequest
         completion.TrySetResult(response);
     }
 
-    private void Invoke(Action<WebRequest>? handlers, string name)
-    {
-        if (handlers is null)
-            return;
-        foreach (var handler in handlers.GetInvocationList())
-        {
-            try
-            {
-                ((Action<WebRequest>)handler)(this);
-            }
-            catch (Exception e)
-            {
-                Log.ErrorFormat("Web request {0}: {1} listener failed:\n{2}", this, name, e);
-            }
-        }
-    }
+    private void Invoke(Action<WebRequest>? handlers, string name) =>
+        Listeners.Raise(handlers, this, name, reportListener);
+
+    private void ReportListener(string name, Exception e) =>
+        Log.ErrorFormat("Web request {0}: {1} listener failed:\n{2}", this, name, e);
 }
