@@ -38,7 +38,7 @@ public sealed class RaylibHost : IDisposable
         // Anti-aliasing can only be chosen before the window exists; the default quality level decides it.
         var quality = new QualitySettings();
         if (options.Msaa ?? quality.AntiAliasing > 0) flags |= ConfigFlags.Msaa4xHint;
-        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLevel);
         Raylib_cs.Raylib.SetConfigFlags(flags);
         Raylib_cs.Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
         if (!Raylib_cs.Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be created");
@@ -65,6 +65,9 @@ public sealed class RaylibHost : IDisposable
         Engine.Rendering.AddPass(scenePass);
         UI.RaylibUiPass.Install(Engine, Textures);
     }
+
+    /// <summary>What raylib prints of its own log: warnings and errors.</summary>
+    public const TraceLogLevel TraceLevel = TraceLogLevel.Warning;
 
     public GameEngine Engine { get; }
     public TextureCache Textures { get; }

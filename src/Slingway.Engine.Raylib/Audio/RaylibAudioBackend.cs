@@ -41,7 +41,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     {
         if (!IsAudioDeviceReady())
         {
-            InitAudioDevice();
+            QuietDeviceOpen.Run(InitAudioDevice);
             ownsDevice = true;
         }
         IsAvailable = IsAudioDeviceReady();
