@@ -11,7 +11,7 @@ namespace Slingway.Engine.Raylib.Tests.Input;
 [Collection(WindowCollection.Name)]
 public sealed class RaylibInputSourceTests
 {
-    const string Xdotool = "/usr/bin/xdotool";
+    const string Xdotool = XdotoolFactAttribute.Xdotool;
 
     sealed class Recorder : Component
     {
@@ -24,10 +24,9 @@ public sealed class RaylibInputSourceTests
         }
     }
 
-    [WindowFact]
+    [XdotoolFact]
     public void MouseDragAndBackKey_ReachTheGame()
     {
-        if (!File.Exists(Xdotool)) return;   // .ci/run installs it
         var title = "slingway-input-" + Guid.NewGuid().ToString("N")[..8];
         using var host = RaylibHost.TryCreate(new RaylibHostOptions
         {
@@ -74,10 +73,9 @@ public sealed class RaylibInputSourceTests
         Assert.False(host.Engine.QuitRequested);
     }
 
-    [WindowFact]
+    [XdotoolFact]
     public void QuickClicks_WhosePressAndReleaseFallBetweenTwoFrames_ClickAButton()
     {
-        if (!File.Exists(Xdotool)) return;   // .ci/run installs it
         var title = "slingway-click-" + Guid.NewGuid().ToString("N")[..8];
         // A real clock at 20 frames a second: each frame is 50 ms, and a click lasts 8 ms of it.
         using var host = RaylibHost.TryCreate(new RaylibHostOptions
