@@ -100,6 +100,17 @@ public sealed class GameEngine : IDisposable
     public GameObject Instantiate(ObjectTemplate template, Transform? parent = null) =>
         TemplateInstantiator.Instantiate(this, template, parent, template.Name ?? "GameObject");
 
+    /// <summary>
+    /// A copy of a live object with its children and components, active as the original is; references inside the
+    /// copied tree point at the copies (see <see cref="ObjectCloner"/>).
+    /// </summary>
+    public GameObject Instantiate(GameObject original, Transform? parent = null)
+    {
+        ArgumentNullException.ThrowIfNull(original);
+        if (original.Engine != this) throw new ArgumentException($"'{original.Name}' belongs to another engine", nameof(original));
+        return ObjectCloner.Clone(this, original, parent);
+    }
+
     /// <summary>Destroys at the end of the current frame, or at once outside a frame.</summary>
     public void Destroy(GameObject? obj)
     {

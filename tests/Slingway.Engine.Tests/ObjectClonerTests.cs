@@ -1,12 +1,15 @@
 using System.Numerics;
-using Slingway.Engine;
 using Slingway.Engine.Rendering;
-using Slingway.Game.Core.Utilities;
 
-namespace Slingway.Game.Tests.Core.Utilities;
+namespace Slingway.Engine.Tests;
 
-public class ObjectClonerTests : EngineTestBase
+public class ObjectClonerTests : IDisposable
 {
+    private readonly HeadlessHost host = new();
+    private GameEngine Engine => host.Engine;
+
+    public void Dispose() => host.Dispose();
+
     [Fact]
     public void Copy_KeepsTheTreeAndValues_RemapsInnerReferences_AndSharesMaterials()
     {
@@ -26,7 +29,7 @@ public class ObjectClonerTests : EngineTestBase
         holder.points = [1, 2];
         holder.Enabled = false;
 
-        var copy = ObjectCloner.Clone(original, null);
+        var copy = Engine.Instantiate(original);
 
         Assert.Equal(("Coin", 7, "Pickup"), (copy.Name, copy.Layer, copy.Tag));
         Assert.Equal(new Vector3(2, 2, 2), copy.Transform.LocalScale);
@@ -43,6 +46,44 @@ public class ObjectClonerTests : EngineTestBase
 
         Assert.Same(material, copiedChild.GetComponent<MeshRenderer>()!.SharedMaterial);
         Assert.Same(material, renderer.SharedMaterial); // the original did not get a copy of its own
+    }
+
+    [Fact]
+    public void TheCopyAwakes_WithItsValuesAndInnerReferencesInPlace()
+    {
+        var original = Engine.CreateObject("Car");
+        var model = Engine.CreateObject("Model", original.Transform);
+        var probe = original.AddComponent<AwakeProbe>();
+        probe.model = model;
+        probe.speed = 3f;
+
+        var copy = Engine.Instantiate(original, Engine.CreateObject("Slot").Transform);
+
+        var copied = copy.GetComponent<AwakeProbe>()!;
+        Assert.Equal((3f, true), (copied.SpeedAtAwake, copied.ModelWasOwnChildAtAwake));
+        Assert.Equal("Slot", copy.Transform.Parent!.GameObject.Name);
+    }
+
+    [Fact]
+    public void AnObjectOfAnotherEngine_IsRefused()
+    {
+        using var other = new HeadlessHost();
+        var foreign = other.Engine.CreateObject("Foreign");
+        Assert.Throws<ArgumentException>(() => Engine.Instantiate(foreign));
+    }
+
+    public sealed class AwakeProbe : Component
+    {
+        public GameObject? model;
+        public float speed;
+        public float SpeedAtAwake { get; private set; }
+        public bool ModelWasOwnChildAtAwake { get; private set; }
+
+        protected override void Awake()
+        {
+            SpeedAtAwake = speed;
+            ModelWasOwnChildAtAwake = model is not null && model.Transform.Parent == Transform;
+        }
     }
 
     public sealed class Holder : Component

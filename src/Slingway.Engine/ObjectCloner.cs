@@ -1,26 +1,25 @@
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
-using Slingway.Engine;
 using Slingway.Engine.Diagnostics;
 
-namespace Slingway.Game.Core.Utilities;
+namespace Slingway.Engine;
 
 /// <summary>
 /// Copies a live object with its children and components, the way content templates would have built it: the
 /// public fields and settable properties of each component are copied, and references to objects, transforms and
 /// components inside the copied tree point at their copies. Lists and arrays are copied, other values shared.
 /// A property X that has a "SharedX" sibling is a per-object copy made on read, so only the shared value is copied.
-/// The copy is built inactive and activated last, so its Awake sees a complete object.
+/// The copy is built inactive and activated last, so its Awake sees a complete object. Reached through
+/// <see cref="GameEngine.Instantiate(GameObject, Transform?)"/>.
 /// </summary>
-public static class ObjectCloner
+internal static class ObjectCloner
 {
+    // What to copy of each component type never changes: found once per type, shared by every engine.
     private static readonly ConcurrentDictionary<Type, MemberInfo[]> membersByType = new();
 
-    public static GameObject Clone(GameObject original, Transform? parent)
+    public static GameObject Clone(GameEngine engine, GameObject original, Transform? parent)
     {
-        ArgumentNullException.ThrowIfNull(original);
-        var engine = original.Engine;
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var pairs = new List<(Component From, Component To)>();
 
