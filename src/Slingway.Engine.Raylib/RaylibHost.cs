@@ -56,14 +56,12 @@ public sealed class RaylibHost : IDisposable
         Textures = new TextureCache();
         Scene = new SceneRenderer(Textures);
         if (!Scene.IsReady) EngineLog.Error("The scene shader did not compile (OpenGL 3.3 is needed); the 3D view stays empty.");
-        Engine.Services.Set(Textures);
-        Engine.Services.Set(this);
         // The window's mouse, touch and keys, and its sound device (silent after one warning when there is none).
         Engine.AddSystem(new InputSystem(new RaylibInputSource()));
         Engine.AddSystem(new AudioSystem(new RaylibAudioBackend()));
         scenePass = new ScenePass(this);
         Engine.Rendering.AddPass(scenePass);
-        UI.RaylibUiPass.Install(Engine, Textures);
+        UiPass = UI.RaylibUiPass.Install(Engine, Textures);
     }
 
     /// <summary>What raylib prints of its own log: warnings and errors.</summary>
@@ -72,6 +70,9 @@ public sealed class RaylibHost : IDisposable
     public GameEngine Engine { get; }
     public TextureCache Textures { get; }
     public SceneRenderer Scene { get; }
+
+    /// <summary>The pass that draws the engine's UI canvases, above the 3D scene.</summary>
+    public UI.RaylibUiPass UiPass { get; }
 
     /// <summary>Frames presented so far.</summary>
     public long FramesRendered { get; private set; }
@@ -155,6 +156,7 @@ public sealed class RaylibHost : IDisposable
             screenshotWritten = ScreenCapture.SavePng(path);
         }
         Raylib_cs.Raylib.EndDrawing();
+        Engine.Rendering.MarkFrameDrawn();
         FramesRendered++;
         WaitForNextFrame();
         return true;

@@ -58,7 +58,6 @@ public sealed class GameEngine : IDisposable
     public SceneManager Scenes { get; }
     public ResourceStore Resources { get; }
     public RoutineRunner Routines { get; }
-    public ServiceContainer Services { get; } = new();
     public ScreenInfo Screen { get; } = new();
     public LayerTable Layers { get; } = new();
 

@@ -1,4 +1,4 @@
-namespace Slingway.Engine.Tests.Platform;
+namespace Slingway.Desktop.Tests.Platform;
 
 /// <summary>Cases that only hold on Linux; skipped, with the reason, elsewhere.</summary>
 public sealed class LinuxTheoryAttribute : TheoryAttribute

@@ -1,7 +1,8 @@
+using Slingway.Desktop.Platform;
 using Slingway.Engine.Platform;
 using Slingway.Engine.Tests.Prefs;
 
-namespace Slingway.Engine.Tests.Platform;
+namespace Slingway.Desktop.Tests.Platform;
 
 [Collection(SerialCollection.Name)]
 public sealed class UrlOpenerTests : IDisposable
