@@ -325,46 +325,16 @@ public sealed class CoreHost
         });
     }
 
-    private static void Raise(Action? handlers, string name)
-    {
-        if (handlers is null)
-            return;
-        foreach (var handler in handlers.GetInvocationList())
-        {
-            try
-            {
-                ((Action)handler)();
-            }
-            catch (Exception e)
-            {
-                Log.ErrorFormat("Core.{0} listener failed:\n{1}", name, e);
-            }
-        }
-    }
+    private static void Raise(Action? handlers, string name) =>
+        Listeners.Raise(handlers, name, static (what, e) => Log.ErrorFormat("Core.{0} listener failed:\n{1}", what, e));
 
-    private static void Invoke(Action<bool>? callback, bool success)
-    {
-        try
-        {
-            callback?.Invoke(success);
-        }
-        catch (Exception e)
-        {
-            Log.ErrorFormat("Core initialization callback failed:\n{0}", e);
-        }
-    }
+    private static void Invoke(Action<bool>? callback, bool success) =>
+        Listeners.Raise(callback, success, "initialization",
+            static (what, e) => Log.ErrorFormat("Core {0} callback failed:\n{1}", what, e));
 
-    private static void Invoke(Action? callback)
-    {
-        try
-        {
-            callback?.Invoke();
-        }
-        catch (Exception e)
-        {
-            Log.ErrorFormat("Core deinitialization callback failed:\n{0}", e);
-        }
-    }
+    private static void Invoke(Action? callback) =>
+        Listeners.Raise(callback, "deinitialization",
+            static (what, e) => Log.ErrorFormat("Core {0} callback failed:\n{1}", what, e));
 
     private static bool IsIgnored(CoreConfigNode config, ICoreService service) =>
         !service.FailsCoreInitialization

@@ -23,11 +23,11 @@ public sealed class DesktopApplicationInfoTests
         if (OperatingSystem.IsLinux()) Assert.Equal("Linux", info.PlatformName);
     }
 
-    [Fact]
+    // Only where the test script set the override: this must never touch a real home folder.
+    [EnvironmentFact(UserDirectories.DataDirVariable)]
     public void DefaultFolders_FollowTheDataDirectoryOverride()
     {
-        var overridden = Environment.GetEnvironmentVariable(UserDirectories.DataDirVariable);
-        if (string.IsNullOrEmpty(overridden)) return;   // set by the test script; never touch a real home folder
+        var overridden = Environment.GetEnvironmentVariable(UserDirectories.DataDirVariable)!;
         var info = new DesktopApplicationInfo(isBatchMode: true);
         Assert.Equal(Path.GetFullPath(overridden), info.PersistentDataPath);
         Assert.StartsWith(Path.GetFullPath(overridden), info.TemporaryCachePath);

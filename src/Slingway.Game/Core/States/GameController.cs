@@ -193,11 +193,7 @@ public sealed class GameController
         else if (ServerTime.Time - lastPauseDateTime > sessionPauseThreshold)
             IncreaseSessionCount();
 
-        var handlers = OnGamePaused;
-        if (handlers is null)
-            return;
-        foreach (Action<bool> handler in handlers.GetInvocationList())
-            Guard(() => handler(paused), nameof(OnGamePaused));
+        Listeners.Raise(OnGamePaused, paused, nameof(OnGamePaused), ReportSubscriber);
     }
 
     /// <summary>Tears the game down: notifies, then leaves <see cref="Instance"/> null for the rest of the process.</summary>
@@ -207,10 +203,7 @@ public sealed class GameController
         if (lifetime.WasDestroyed)
             return;
 
-        var handlers = OnGameDestroyed;
-        if (handlers is not null)
-            foreach (Action handler in handlers.GetInvocationList())
-                Guard(handler, nameof(OnGameDestroyed));
+        Listeners.Raise(OnGameDestroyed, nameof(OnGameDestroyed), ReportSubscriber);
 
         FrameworkCore.InitializationSucceeded -= OnCoreInitialized;
         if (localization is not null)
@@ -365,44 +358,37 @@ public sealed class GameController
 
     private void RaiseWillChange(GameState current, GameState next, ref bool preventChange, bool consultVeto)
     {
-        var handlers = OnGameStateWillChange;
-        if (handlers is null)
-            return;
-        foreach (GameStateWillChangeHandler handler in handlers.GetInvocationList())
-        {
-            try
-            {
-                handler(current, next, ref preventChange);
-            }
-            catch (Exception e)
-            {
-                EngineLog.Error($"GameController: a {nameof(OnGameStateWillChange)} subscriber failed: {e}");
-            }
-        }
-        if (!consultVeto)
-            preventChange = false;
+        var args = new WillChangeArgs(current, next, preventChange);
+        Listeners.Raise(OnGameStateWillChange, ref args,
+            static (GameStateWillChangeHandler handler, ref WillChangeArgs a) =>
+                handler(a.Current, a.Next, ref a.PreventChange),
+            nameof(OnGameStateWillChange), ReportSubscriber);
+        preventChange = consultVeto && args.PreventChange;
     }
 
     private void RaiseChanged(GameState state, object[] args)
     {
-        var handlers = OnGameStateChangedEvent;
-        if (handlers is null)
-            return;
-        foreach (GameStateChangedHandler handler in handlers.GetInvocationList())
-            Guard(() => handler(state, args), nameof(OnGameStateChangedEvent));
+        var changed = new ChangedArgs(state, args);
+        Listeners.Raise(OnGameStateChangedEvent, ref changed,
+            static (GameStateChangedHandler handler, ref ChangedArgs a) => handler(a.State, a.Args),
+            nameof(OnGameStateChangedEvent), ReportSubscriber);
     }
 
     // One failing listener must not keep the others from hearing about the change.
-    private static void Guard(Action call, string notification)
+    private static void ReportSubscriber(string notification, Exception e) =>
+        EngineLog.Error($"GameController: a {notification} subscriber failed: {e}");
+
+    private struct WillChangeArgs(GameState current, GameState next, bool preventChange)
     {
-        try
-        {
-            call();
-        }
-        catch (Exception e)
-        {
-            EngineLog.Error($"GameController: a {notification} subscriber failed: {e}");
-        }
+        public readonly GameState Current = current;
+        public readonly GameState Next = next;
+        public bool PreventChange = preventChange;
+    }
+
+    private readonly struct ChangedArgs(GameState state, object[] args)
+    {
+        public readonly GameState State = state;
+        public readonly object[] Args = args;
     }
 
     private sealed class GameControllerLifetime
