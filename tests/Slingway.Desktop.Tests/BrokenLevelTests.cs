@@ -1,6 +1,5 @@
 using Slingway.Engine;
 using Slingway.Engine.Platform;
-using Slingway.Engine.Prefs;
 using Slingway.Engine.Raylib.Tests;
 using Slingway.Engine.Rendering;
 using Slingway.Engine.Resources;
@@ -55,10 +54,8 @@ public sealed class BrokenLevelTests : IDisposable
     public void InTheWindow_TheMessageIsDrawnReadably_OverTheWholeScreen()
     {
         using var window = new WindowedScene(720, 1280, root);
-        var app = new DesktopApplicationInfo(isBatchMode: true, persistentDataPath: Path.Combine(root, "data"), temporaryCachePath: Path.Combine(root, "cache"));
-        GameBootstrap.Start(window.Engine, new GameStartOptions
+        GameBootstrap.Start(window.Engine, PlatformServices.InMemory(), new GameStartOptions
         {
-            Platform = new PlatformServices(app, new DesktopDeviceInfo(app.PersistentDataPath), new InMemoryPreferenceStore(), new RecordingUrlOpener()),
             IsBatchMode = true,
             StartFramework = false,
         });

@@ -90,12 +90,8 @@ public sealed class LevelSession : IDisposable
 
     private static void StartGame(GameEngine engine, IPreferenceStore? preferences)
     {
-        var folder = Path.Combine(Path.GetTempPath(), "slingway-session");
-        var app = new DesktopApplicationInfo(isBatchMode: true, persistentDataPath: folder, temporaryCachePath: Path.Combine(folder, "cache"));
-        var platform = new PlatformServices(app, new DesktopDeviceInfo(app.PersistentDataPath), preferences ?? new InMemoryPreferenceStore(), new RecordingUrlOpener());
-        GameBootstrap.Start(engine, new GameStartOptions
+        GameBootstrap.Start(engine, PlatformServices.InMemory(preferences), new GameStartOptions
         {
-            Platform = platform,
             IsBatchMode = true,
             StartFramework = false,
             DevelopmentFlow = false,

@@ -38,10 +38,10 @@ public sealed class LevelBase : Component
     public IReadOnlyList<ILevelElement> Elements => levelElements;
 
     /// <summary>
-    /// What this level's elements share among themselves (the slingshot rig), made by the first element that asks
-    /// and gone with the level.
+    /// What this level's elements share among themselves: the slingshot rig, made by the first element that asks
+    /// (<see cref="Slingshot.SlingshotRig.Of"/>) and gone with the level.
     /// </summary>
-    public ServiceContainer Services { get; } = new();
+    internal Slingshot.SlingshotRig? SharedRig { get; set; }
 
     /// <summary>Seconds since the run started; 0 when no run is in progress.</summary>
     public float PlayTime => started ? Engine.Time.Time - startTime : 0f;

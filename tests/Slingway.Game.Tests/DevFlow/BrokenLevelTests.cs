@@ -1,6 +1,5 @@
 using Slingway.Engine;
 using Slingway.Engine.Platform;
-using Slingway.Engine.Prefs;
 using Slingway.Engine.Resources;
 using Slingway.Game.Core.SceneFlow;
 using Slingway.Game.Core.States;
@@ -111,11 +110,8 @@ public sealed class BrokenLevelTests : IDisposable
         int line = Break(what);
         Registry.Reset();
         using var host = new HeadlessHost(root, frameDelta: 1.0 / 60.0);
-        var store = new InMemoryPreferenceStore();
-        var app = new DesktopApplicationInfo(isBatchMode: true, persistentDataPath: Path.Combine(root, "data"), temporaryCachePath: Path.Combine(root, "cache"));
-        GameBootstrap.Start(host.Engine, new GameStartOptions
+        GameBootstrap.Start(host.Engine, PlatformServices.InMemory(), new GameStartOptions
         {
-            Platform = new PlatformServices(app, new DesktopDeviceInfo(app.PersistentDataPath), store, new RecordingUrlOpener()),
             IsBatchMode = true,
             StartFramework = false,
         });

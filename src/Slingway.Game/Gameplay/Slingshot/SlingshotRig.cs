@@ -23,7 +23,7 @@ public sealed class SlingshotRig
     private SlingshotRig(LevelBase level) => this.level = level;
 
     /// <summary>The rig of <paramref name="level"/>, made on first use.</summary>
-    public static SlingshotRig Of(LevelBase level) => level.Services.GetOrAdd(() => new SlingshotRig(level));
+    public static SlingshotRig Of(LevelBase level) => level.SharedRig ??= new SlingshotRig(level);
 
     // ---- the parts, in the order data flows: each is read only by the part before it ----------------------------
 

@@ -1,8 +1,10 @@
 using System.Diagnostics;
 using System.Globalization;
+using Slingway.Desktop.Platform;
 using Slingway.Engine.Prefs;
+using Slingway.Engine.Tests.Prefs;
 
-namespace Slingway.Engine.Tests.Prefs;
+namespace Slingway.Desktop.Tests.Platform;
 
 /// <summary>
 /// A child process saves numbered states in a loop and is killed with SIGKILL at random moments; each time the
@@ -56,7 +58,7 @@ public sealed class SqlitePreferenceStoreKillTests : IDisposable
     /// <summary>Runs the writer, kills it a few milliseconds after its first finished save; returns the last save it reported.</summary>
     static long RunAndKill(string path, long start, int extraDelayMs)
     {
-        var childDll = Path.Combine(AppContext.BaseDirectory, "Slingway.Engine.PrefsWriter.dll");
+        var childDll = Path.Combine(AppContext.BaseDirectory, "Slingway.Desktop.PrefsWriter.dll");
         Assert.True(File.Exists(childDll), $"missing {childDll}");
         var psi = new ProcessStartInfo(DotnetHost())
         {

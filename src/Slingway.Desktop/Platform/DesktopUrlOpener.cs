@@ -1,8 +1,9 @@
 using System.ComponentModel;
 using System.Diagnostics;
 using Slingway.Engine.Diagnostics;
+using Slingway.Engine.Platform;
 
-namespace Slingway.Engine.Platform;
+namespace Slingway.Desktop.Platform;
 
 /// <summary>
 /// Hands http and https addresses to the desktop's opener program as a single argument, with no shell in

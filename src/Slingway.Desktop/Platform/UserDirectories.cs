@@ -1,4 +1,4 @@
-namespace Slingway.Engine.Platform;
+namespace Slingway.Desktop.Platform;
 
 /// <summary>
 /// Where the game keeps per-user data and caches on each desktop system.

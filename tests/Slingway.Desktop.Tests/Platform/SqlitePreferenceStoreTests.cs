@@ -1,7 +1,10 @@
 using Microsoft.Data.Sqlite;
+using Slingway.Desktop.Platform;
+using Slingway.Engine;
 using Slingway.Engine.Prefs;
+using Slingway.Engine.Tests.Prefs;
 
-namespace Slingway.Engine.Tests.Prefs;
+namespace Slingway.Desktop.Tests.Platform;
 
 [Collection(SerialCollection.Name)]
 public sealed class SqlitePreferenceStoreTests : IDisposable
@@ -265,5 +268,20 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         Assert.False(store.HasKey(null!));
         Assert.Equal(4, store.GetInt(null!, 4));
         Assert.NotEmpty(log.Warnings);
+    }
+
+    [Fact]
+    public void KeepsTheSqliteStoresWritesAcrossAPause()
+    {
+        var path = StorePath;
+        using var host = new HeadlessHost();
+        using var store = new SqlitePreferenceStore(path);
+        host.Engine.AddSystem(new PreferenceAutoSave(store));
+
+        store.SetInt("coins", 12);
+        host.Engine.SetPaused(true);
+        Assert.False(store.HasUnsavedChanges);
+        using var reader = new SqlitePreferenceStore(path);
+        Assert.Equal(12, reader.GetInt("coins"));
     }
 }

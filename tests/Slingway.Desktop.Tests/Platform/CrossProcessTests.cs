@@ -1,12 +1,14 @@
 using System.Diagnostics;
 using Slingway.Engine;
 using Slingway.Engine.Platform;
+using Slingway.Desktop.Platform;
 using Slingway.Engine.Prefs;
 using Slingway.Game.Core.Data;
 using Slingway.Game.Core.States;
 using Slingway.Game.Core.Utilities;
+using Slingway.Game.Tests.Core;
 
-namespace Slingway.Game.Tests.Core.Data;
+namespace Slingway.Desktop.Tests.Platform;
 
 /// <summary>
 /// One process plays (counts its launch, earns coins, reaches a flush point, earns more) and ends without closing the
@@ -28,8 +30,8 @@ public sealed class CrossProcessTests : RegistryTestBase
 
         using var store = new SqlitePreferenceStore(file);
         Registry.Reset();
-        Registry.Set<IPreferenceStore>(store);
-        Registry.Set<IApplicationInfo>(new TestApplicationInfo());
+        Slingway.Framework.Modules.Core.SetService<IPreferenceStore>(store);
+        Slingway.Framework.Modules.Core.SetService<IApplicationInfo>(new TestApplicationInfo());
         ServerTime.Clock = Clock;
         Assert.Equal(500, new UserDataInt("PLAYER_COINSCurrency", 0).Value); // flushed by the state change
         Assert.False(store.HasKey("unflushed"));                             // written during gameplay, never flushed
@@ -53,8 +55,8 @@ public sealed class CrossProcessTests : RegistryTestBase
 
         var store = new SqlitePreferenceStore(file!);
         Registry.Reset();
-        Registry.Set<IPreferenceStore>(store);
-        Registry.Set<IApplicationInfo>(new TestApplicationInfo());
+        Slingway.Framework.Modules.Core.SetService<IPreferenceStore>(store);
+        Slingway.Framework.Modules.Core.SetService<IApplicationInfo>(new TestApplicationInfo());
         var controller = GameController.Instance!;
         new UserDataInt("PLAYER_COINSCurrency", 0).Value = 500;
         controller.SetGameState(GameState.GAME_OVER);

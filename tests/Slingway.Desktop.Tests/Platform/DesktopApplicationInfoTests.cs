@@ -1,7 +1,8 @@
+using Slingway.Desktop.Platform;
 using Slingway.Engine.Platform;
 using Slingway.Engine.Tests.Prefs;
 
-namespace Slingway.Engine.Tests.Platform;
+namespace Slingway.Desktop.Tests.Platform;
 
 public sealed class DesktopApplicationInfoTests
 {
@@ -22,11 +23,11 @@ public sealed class DesktopApplicationInfoTests
         if (OperatingSystem.IsLinux()) Assert.Equal("Linux", info.PlatformName);
     }
 
-    [Fact]
+    // Only where the test script set the override: this must never touch a real home folder.
+    [EnvironmentFact(UserDirectories.DataDirVariable)]
     public void DefaultFolders_FollowTheDataDirectoryOverride()
     {
-        var overridden = Environment.GetEnvironmentVariable(UserDirectories.DataDirVariable);
-        if (string.IsNullOrEmpty(overridden)) return;   // set by the test script; never touch a real home folder
+        var overridden = Environment.GetEnvironmentVariable(UserDirectories.DataDirVariable)!;
         var info = new DesktopApplicationInfo(isBatchMode: true);
         Assert.Equal(Path.GetFullPath(overridden), info.PersistentDataPath);
         Assert.StartsWith(Path.GetFullPath(overridden), info.TemporaryCachePath);

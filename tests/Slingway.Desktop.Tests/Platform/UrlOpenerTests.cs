@@ -1,7 +1,8 @@
+using Slingway.Desktop.Platform;
 using Slingway.Engine.Platform;
 using Slingway.Engine.Tests.Prefs;
 
-namespace Slingway.Engine.Tests.Platform;
+namespace Slingway.Desktop.Tests.Platform;
 
 [Collection(SerialCollection.Name)]
 public sealed class UrlOpenerTests : IDisposable
@@ -45,13 +46,12 @@ public sealed class UrlOpenerTests : IDisposable
         Assert.False(File.Exists(marker));
     }
 
-    [Theory]
+    [PosixTheory]
     [InlineData("https://127.0.0.1/path?a=1&b=2;c=3|d=$(touch /tmp/slingway-pwned)`id`")]
     [InlineData("http://127.0.0.1:8080/x y 'quoted' \"double\" > out < in")]
     [InlineData("HTTPS://127.0.0.1/*?glob=[a-z]#frag&&whoami")]
     public void WebAddresses_ReachTheOpenerAsOneArgument(string url)
     {
-        if (OperatingSystem.IsWindows()) return;   // the recorder is a POSIX shell script
         var output = dir.File("args");
         var opener = new DesktopUrlOpener(WriteRecorderScript(output));
 

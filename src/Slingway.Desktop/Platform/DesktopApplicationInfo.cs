@@ -1,8 +1,9 @@
 using System.Net.NetworkInformation;
 using System.Reflection;
 using Slingway.Engine.Diagnostics;
+using Slingway.Engine.Platform;
 
-namespace Slingway.Engine.Platform;
+namespace Slingway.Desktop.Platform;
 
 /// <summary>
 /// Application facts on a desktop system: data and cache folders from <see cref="UserDirectories"/> (created

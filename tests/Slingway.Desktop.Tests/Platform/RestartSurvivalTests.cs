@@ -1,10 +1,12 @@
 using Slingway.Engine;
+using Slingway.Desktop.Platform;
 using Slingway.Engine.Prefs;
 using Slingway.Game.Core.Data;
 using Slingway.Game.Core.States;
 using Slingway.Game.Core.Utilities;
+using Slingway.Game.Tests.Core;
 
-namespace Slingway.Game.Tests.Core.Data;
+namespace Slingway.Desktop.Tests.Platform;
 
 /// <summary>
 /// Progress written through the game's values survives a restart over the file-backed store. A "kill" leaves the
@@ -23,8 +25,8 @@ public sealed class RestartSurvivalTests : RegistryTestBase
         var store = new SqlitePreferenceStore(FilePath);
         opened.Add(store);
         Store = store;
-        Registry.Set<IPreferenceStore>(store);
-        Registry.Set<Slingway.Engine.Platform.IApplicationInfo>(new TestApplicationInfo());
+        Slingway.Framework.Modules.Core.SetService<IPreferenceStore>(store);
+        Slingway.Framework.Modules.Core.SetService<Slingway.Engine.Platform.IApplicationInfo>(new TestApplicationInfo());
         Clock.Now = now;
         ServerTime.Clock = Clock;
         return GameController.Instance!;

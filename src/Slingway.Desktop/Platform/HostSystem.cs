@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Slingway.Engine.Platform;
+namespace Slingway.Desktop.Platform;
 
 /// <summary>Names of the operating system as the desktop implementations report them.</summary>
 internal static class HostSystem

@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
 using Slingway.Engine.Diagnostics;
+using Slingway.Engine.Platform;
 
-namespace Slingway.Engine.Platform;
+namespace Slingway.Desktop.Platform;
 
 /// <summary>
 /// Device facts on a desktop system. The unique identifier is a random one made on first use and kept in a

@@ -1,8 +1,9 @@
 using System.Globalization;
+using Slingway.Desktop.Platform;
 using Slingway.Engine.Platform;
 using Slingway.Engine.Tests.Prefs;
 
-namespace Slingway.Engine.Tests.Platform;
+namespace Slingway.Desktop.Tests.Platform;
 
 [Collection(SerialCollection.Name)]
 public sealed class DesktopDeviceInfoTests : IDisposable

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Slingway.Engine.Prefs;
+using Slingway.Desktop.Platform;
 
 // Usage: PrefsWriter <store file> <first state number>
 // Saves numbered states forever and prints each number once its save returned. Every state sets the same

@@ -1,9 +1,9 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 using Slingway.Engine.Diagnostics;
-using Slingway.Engine.Platform;
+using Slingway.Engine.Prefs;
 
-namespace Slingway.Engine.Prefs;
+namespace Slingway.Desktop.Platform;
 
 /// <summary>
 /// Preferences kept in a small SQLite file. Reads come from memory; writes stay in memory until
