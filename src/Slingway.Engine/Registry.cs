@@ -6,6 +6,7 @@ namespace Slingway.Engine;
 /// The one process-wide registry behind every singleton and static facade, and behind the state of every static
 /// API. <see cref="Reset"/> starts from nothing. A test may open a <see cref="BeginScope"/>: until it is disposed,
 /// the test's own flow (its awaits, tasks and threads) sees a registry of its own, so such tests run in parallel.
+/// Services by contract (platform adapters, stand-ins) are not kept here but in the framework facade's service lookup.
 /// </summary>
 public static class Registry
 {

@@ -39,7 +39,6 @@ public sealed class RaylibUiPass : IRenderPass, IDisposable
             pass.Renderer.FallbackFont = regular;
         }
         engine.Rendering.AddPass(pass);
-        engine.Services.Set(pass);
         return pass;
     }
 

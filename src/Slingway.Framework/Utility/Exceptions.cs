@@ -57,14 +57,8 @@ public static class Exceptions
         var s = S;
         if (s.ThrowExceptions)
             throw exception;
-        try
-        {
-            s.WouldThrow?.Invoke(exception);
-        }
-        catch (Exception listenerFailure)
-        {
-            Log.Error("Exceptions.WouldThrow listener failed: " + listenerFailure.Message);
-        }
+        Listeners.Raise(s.WouldThrow, exception, nameof(WouldThrow),
+            static (what, failure) => Log.Error("Exceptions." + what + " listener failed: " + failure.Message));
         Log.Error("Exception has not been thrown! " + exception.Message);
     }
 

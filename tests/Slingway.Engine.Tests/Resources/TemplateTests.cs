@@ -85,6 +85,3 @@ public class TemplateTests
         Assert.Contains(lines, l => l.Contains("Broken") && l.Contains("malformed at line"));
     }
 }
-
-[CollectionDefinition("EngineLog", DisableParallelization = true)]
-public class EngineLogCollection;
