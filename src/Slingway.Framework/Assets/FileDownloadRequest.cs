@@ -289,32 +289,18 @@ public sealed class FileDownloadRequest
     {
         Completed = true;
         StatusCode = FileDownloaderStatusCode.Success;
-        try
-        {
-            Succeded?.Invoke(this);
-            Executed?.Invoke(this);
-        }
-        finally
-        {
-            Finished();
-        }
-    });
+        Succeded?.Invoke(this);
+        Executed?.Invoke(this);
+    }, final: true);
 
     private void Fail(string error, FileDownloaderStatusCode status) => Raise(() =>
     {
         Error = error;
         StatusCode = status == FileDownloaderStatusCode.Success ? FileDownloaderStatusCode.UnknownError : status;
         Completed = true;
-        try
-        {
-            Failed?.Invoke(this);
-            Executed?.Invoke(this);
-        }
-        finally
-        {
-            Finished();
-        }
-    });
+        Failed?.Invoke(this);
+        Executed?.Invoke(this);
+    }, final: true);
 
     private void Finished()
     {
@@ -322,7 +308,7 @@ public sealed class FileDownloadRequest
         completion.TrySetResult();
     }
 
-    private void Raise(Action events)
+    private void Raise(Action events, bool final = false)
     {
         void Guarded()
         {
@@ -333,6 +319,11 @@ public sealed class FileDownloadRequest
             catch (Exception e)
             {
                 Log.ErrorFormat("Unhandled exception with request ({0})\n{1}", this, e);
+            }
+            finally
+            {
+                if (final)
+                    Finished();
             }
         }
 
