@@ -22,7 +22,10 @@ public static class AssetsLoader
         string absolute;
         try
         {
-            absolute = target == TargetDirectory.PersistentDataPath ? Cache.GetAbsolutePath(path) : AssetsUtility.ToAbsolute(path, target);
+            // A cache path may be the entry's base path; its data file carries the recorded extension.
+            absolute = target == TargetDirectory.PersistentDataPath
+                ? Cache.Resolve(path)?.DataPath ?? Cache.GetAbsolutePath(path)
+                : AssetsUtility.ToAbsolute(path, target);
         }
         catch (ArgumentException e)
         {

@@ -37,8 +37,8 @@ public class FrameworkServicesTests
 
             Assert.True(result);
             Assert.Equal(
-                [typeof(FrameHostService), typeof(DataService), typeof(LoggerConfiguratorService), typeof(LocalizationService), typeof(ConsentService)],
-                Core.Host.Services.Select(s => s.GetType()).Take(5));
+                [typeof(FrameHostService), typeof(DataService), typeof(LoggerConfiguratorService), typeof(LocalizationService), typeof(ConsentService), typeof(Slingway.Framework.Assets.AssetsService)],
+                Core.Host.Services.Select(s => s.GetType()).Take(6));
             Assert.NotNull(Core.GetService<ILocalizationService>());
             Assert.NotNull(Core.GetService<IConsentService>());
             Assert.DoesNotContain(scope.Output.Entries, e => e.Severity == Severity.Error);
