@@ -23,7 +23,7 @@ public sealed class FileDownloadRequest
     /// <summary>How often the worker checks a transfer for progress.</summary>
     public const int WatchInterval = 500;
 
-    private const int BufferSize = 128 * 1024;
+    private const int BufferSize = 256 * 1024;
 
     private static readonly HttpClient client = CreateClient();
     private static Defaults D => Registry.GetOrCreate(static () => new Defaults());
@@ -188,8 +188,8 @@ public sealed class FileDownloadRequest
             await using var body = await answer.Content.ReadAsStreamAsync(linked.Token).ConfigureAwait(false);
             long received = 0;
             onDisk = true;
-            await using (var file = new FileStream(partial, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1,
-                             FileOptions.Asynchronous | FileOptions.SequentialScan))
+            await using (var file = new FileStream(partial, FileMode.CreateNew, FileAccess.Write, FileShare.None, 0,
+                             FileOptions.SequentialScan))
             {
                 byte[] buffer = new byte[BufferSize];
                 while (true)
