@@ -22,9 +22,14 @@ public static class DesktopComposition
     public static PlatformServices CreatePlatform(Settings settings, Func<string, string?>? environment = null)
     {
         ArgumentNullException.ThrowIfNull(settings);
+        // A fresh player gets folders of its own for this run: the download cache's start-up sweep and the device
+        // identifier never reach the stored ones.
+        string? freshRoot = settings.Fresh
+            ? Path.Combine(Path.GetTempPath(), "slingway-fresh-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture))
+            : null;
         var application = new DesktopApplicationInfo(settings.IsBatchMode,
-            persistentDataPath: UserDirectories.GetDataDirectory(environment),
-            temporaryCachePath: UserDirectories.GetCacheDirectory(environment));
+            persistentDataPath: freshRoot is null ? UserDirectories.GetDataDirectory(environment) : Path.Combine(freshRoot, "data"),
+            temporaryCachePath: freshRoot is null ? UserDirectories.GetCacheDirectory(environment) : Path.Combine(freshRoot, "cache"));
         var device = new DesktopDeviceInfo(application.PersistentDataPath);
         if (settings.Fresh)
             // Nothing stored is touched, and nothing is opened outside the game.

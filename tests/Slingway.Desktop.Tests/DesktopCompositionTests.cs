@@ -59,5 +59,8 @@ public sealed class DesktopCompositionTests : IDisposable
         Assert.IsType<InMemoryPreferenceStore>(platform.Preferences);
         Assert.IsType<RecordingUrlOpener>(platform.UrlOpener);
         Assert.False(File.Exists(Path.Combine(data, SqlitePreferenceStore.DefaultFileName)));
+        // The download cache and the device identifier live in folders of this run, never in the stored data.
+        Assert.False(platform.Application.PersistentDataPath.StartsWith(data, StringComparison.Ordinal));
+        Assert.False(Directory.Exists(data) && Directory.EnumerateFileSystemEntries(data).Any());
     }
 }
