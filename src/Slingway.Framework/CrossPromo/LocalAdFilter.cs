@@ -2,7 +2,10 @@ using Slingway.Framework.Logging;
 
 namespace Slingway.Framework.CrossPromo;
 
-/// <summary>Offers a promoted game only when it is not installed here. A failing query counts as not installed.</summary>
+/// <summary>
+/// Offers a promoted game only when it is not installed here. A failing query counts as not installed, and so does
+/// every game where the platform registers no query (the desktop cannot ask).
+/// </summary>
 public sealed class LocalAdFilter : IAdFilter
 {
     private readonly Func<IInstalledGames?> installedGames;
@@ -35,10 +38,4 @@ public sealed class LocalAdFilter : IAdFilter
             return true;
         }
     }
-}
-
-/// <summary>A device with no way to ask for installed games (the desktop): nothing is installed.</summary>
-public sealed class NoInstalledGames : IInstalledGames
-{
-    public bool IsInstalled(string packageIdentifier) => false;
 }
