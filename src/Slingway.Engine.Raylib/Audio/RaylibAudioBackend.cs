@@ -73,6 +73,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         var sound = owner.Idle.Count > 0 ? owner.Idle.Pop() : NewAlias(owner);
         SetSoundVolume(sound, volume);
         SetSoundPitch(sound, pitch);
+        SetSoundPan(sound, DevicePan(0f));   // a reused alias keeps the last voice's pan otherwise
         PlaySound(sound);
 
         int slot = freeSlots.Count > 0 ? freeSlots.Pop() : AddSlot();
@@ -109,6 +110,14 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     {
         if (Valid(voice)) SetSoundPitch(slots[voice].Sound, pitch);
     }
+
+    public void SetVoicePan(int voice, float pan)
+    {
+        if (Valid(voice)) SetSoundPan(slots[voice].Sound, DevicePan(pan));
+    }
+
+    // This raylib takes the pan as the left channel's share: 1 is full left, 0.5 the centre, 0 full right.
+    internal static float DevicePan(float pan) => 0.5f - 0.5f * Math.Clamp(float.IsNaN(pan) ? 0f : pan, -1f, 1f);
 
     public void SetMasterVolume(float volume)
     {

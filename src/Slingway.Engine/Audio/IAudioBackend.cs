@@ -16,6 +16,16 @@ public interface IAudioBackend : IDisposable
     void SetVoiceVolume(int voice, float volume);
     void SetVoicePitch(int voice, float pitch);
 
+    /// <summary>Left -1, centre 0, right +1. A backend without stereo ignores it.</summary>
+    void SetVoicePan(int voice, float pan) { }
+
+    /// <summary>True when the backend repeats a looping voice itself, without a seam; otherwise the audio system
+    /// starts the voice over each time its clip ends.</summary>
+    bool LoopsVoices => false;
+
+    /// <summary>Only called when <see cref="LoopsVoices"/> is true.</summary>
+    void SetVoiceLoop(int voice, bool loop) { }
+
     /// <summary>Volume over everything, 0..1.</summary>
     void SetMasterVolume(float volume);
 
