@@ -9,7 +9,7 @@ namespace Slingway.Engine.Audio;
 /// Time stands still while the listener or the application is paused. A fixed number of voices can play
 /// at once; further requests are dropped with a warning. 3D voices are placed after every late update (when
 /// cameras and the listener have moved): their gain and pan follow their anchor's position relative to the
-/// listener. A backend that loops by itself is left to; otherwise a looping voice is started over at each end.
+/// listener. A backend that loops a voice by itself is left to; otherwise a looping voice is started over at each end.
 /// </summary>
 public sealed class AudioSystem : EngineSystem
 {
@@ -34,6 +34,7 @@ public sealed class AudioSystem : EngineSystem
         // What the backend was last told, so unchanged placements cost no calls.
         public float Gain;
         public float Pan;
+        public bool BackendLoops;
     }
 
     readonly Voice[] voices;
@@ -187,8 +188,10 @@ public sealed class AudioSystem : EngineSystem
     public void SetLoop(int id, bool loop)
     {
         if (!TryGet(id, out int i) || voices[i].Loop == loop) return;
-        voices[i].Loop = loop;
-        if (Backend.LoopsVoices) Backend.SetVoiceLoop(voices[i].Handle, loop);
+        ref var v = ref voices[i];
+        v.Loop = loop;
+        if (loop) v.BackendLoops = Backend.SetVoiceLoop(v.Handle, true);
+        else if (v.BackendLoops) Backend.SetVoiceLoop(v.Handle, false);   // ends with this round, as the model does
     }
 
     /// <summary>Stops every voice.</summary>
@@ -212,7 +215,7 @@ public sealed class AudioSystem : EngineSystem
             if (v.Loop && length > 0)
             {
                 v.Time %= length;
-                if (Backend.LoopsVoices) continue;
+                if (v.BackendLoops) continue;
                 // Start the clip over where the device is; the loop's phase is kept in the model.
                 Backend.StopVoice(v.Handle);
                 StartOnBackend(ref v);
@@ -238,7 +241,11 @@ public sealed class AudioSystem : EngineSystem
         ListenerChanged();
     }
 
-    protected override void FrameStart() => Advance(Engine.Time.UnscaledDeltaTime);
+    protected override void FrameStart()
+    {
+        Advance(Engine.Time.UnscaledDeltaTime);
+        Backend.Update();
+    }
 
     protected override void AfterLateUpdate() => PlaceAll();
 
@@ -280,7 +287,7 @@ public sealed class AudioSystem : EngineSystem
     {
         v.Handle = Backend.StartVoice(v.Clip!, v.Volume * v.Gain, BackendPitch(v.Pitch));
         if (v.Pan != 0) Backend.SetVoicePan(v.Handle, v.Pan);
-        if (v.Loop && Backend.LoopsVoices) Backend.SetVoiceLoop(v.Handle, true);
+        v.BackendLoops = v.Loop && Backend.SetVoiceLoop(v.Handle, true);
     }
 
     void Place(ref Voice v)

@@ -19,12 +19,13 @@ public interface IAudioBackend : IDisposable
     /// <summary>Left -1, centre 0, right +1. A backend without stereo ignores it.</summary>
     void SetVoicePan(int voice, float pan) { }
 
-    /// <summary>True when the backend repeats a looping voice itself, without a seam; otherwise the audio system
-    /// starts the voice over each time its clip ends.</summary>
-    bool LoopsVoices => false;
+    /// <summary>Asks the backend to repeat a voice by itself, without a seam (or, with false, to stop at the end of
+    /// the round it is in). True when it does; false leaves repeating to the audio system, which starts the voice
+    /// over each time its clip ends.</summary>
+    bool SetVoiceLoop(int voice, bool loop) => false;
 
-    /// <summary>Only called when <see cref="LoopsVoices"/> is true.</summary>
-    void SetVoiceLoop(int voice, bool loop) { }
+    /// <summary>Called once a frame, after the voices' time moved on: for backends that feed the device as it goes.</summary>
+    void Update() { }
 
     /// <summary>Volume over everything, 0..1.</summary>
     void SetMasterVolume(float volume);

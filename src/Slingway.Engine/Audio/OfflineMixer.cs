@@ -47,8 +47,6 @@ public sealed class OfflineMixer : IAudioBackend
 
     public bool IsAvailable => !disposed;
 
-    public bool LoopsVoices => true;
-
     public float MasterVolume { get; private set; } = 1f;
 
     /// <summary>Voices started and not stopped, whether or not they still sound.</summary>
@@ -120,12 +118,12 @@ public sealed class OfflineMixer : IAudioBackend
         if (Valid(voice)) voices[voice].Pan = float.IsNaN(pan) ? 0f : Math.Clamp(pan, -1f, 1f);
     }
 
-    public void SetVoiceLoop(int voice, bool loop)
+    public bool SetVoiceLoop(int voice, bool loop)
     {
-        if (!Valid(voice)) return;
-        ref var v = ref voices[voice];
-        v.Loop = loop;
+        if (!Valid(voice)) return false;
         // A voice that already ran out stays over; looping from here on would start a sound nobody asked for.
+        voices[voice].Loop = loop;
+        return true;
     }
 
     public void SetMasterVolume(float volume) => MasterVolume = Clamp01(volume);

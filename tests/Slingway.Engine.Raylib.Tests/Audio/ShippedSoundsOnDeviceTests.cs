@@ -69,7 +69,7 @@ public sealed unsafe class ShippedSoundsOnDeviceTests
     public void APannedVoice_IsSentToTheEarItNames()
     {
         using var backend = new RaylibAudioBackend();
-        var steady = AudioClip.FromSamples("steady", Enumerable.Repeat(0.5f, 48000).ToArray(), 1, 48000);
+        var steady = AudioClip.FromSamples("steady", Enumerable.Repeat(0.5f, 10 * 48000).ToArray(), 1, 48000);
         using var meter = OutputMeter.Attach();
         foreach (var (pan, louder) in new[] { (1f, "right"), (-1f, "left") })
         {
@@ -84,6 +84,55 @@ public sealed unsafe class ShippedSoundsOnDeviceTests
             backend.StopVoice(voice);
             double near = louder == "right" ? right : left, far = louder == "right" ? left : right;
             Assert.True(near > 0.01 && far < near * 0.05, $"pan {pan}: left {left:0.0000}, right {right:0.0000}");
+        }
+    }
+
+    [SoundDeviceFact]
+    public void ALoopingVoice_IsRepeatedByTheDevice_AndFinishesItsRoundWhenLetGo()
+    {
+        using var backend = new RaylibAudioBackend();
+        var warnings = new List<string>();
+        var previous = EngineLog.Sink;
+        EngineLog.Sink = (level, message) => { if (level >= EngineLogLevel.Warning) lock (warnings) warnings.Add(message); };
+        try
+        {
+            // A short loop, so the device goes round it many times in a few frames.
+            var tone = SoundSynth.Render("loop", new SoundRecipe
+            {
+                SampleRate = 48000, Loop = true, Length = 0.05f,
+                Parts = { new SoundPart { Frequency = 440, Duration = 0.05f, Volume = 0.5f } },
+            });
+            using var meter = OutputMeter.Attach();
+            int voice = backend.StartVoice(tone, 1f, 1f);
+            Assert.True(backend.SetVoiceLoop(voice, true));
+            Assert.True(backend.IsVoiceStreaming(voice));
+            var deadline = DateTime.UtcNow + Patience;
+            while (meter.Frames < tone.SampleFrames * 10)
+            {
+                Assert.True(DateTime.UtcNow < deadline, $"only {meter.Frames} frames reached the device");
+                backend.Update();
+                Thread.Sleep(2);
+            }
+            Assert.True(backend.IsVoicePlaying(voice));
+
+            Assert.True(backend.SetVoiceLoop(voice, false));
+            deadline = DateTime.UtcNow + Patience;
+            while (backend.IsVoicePlaying(voice))
+            {
+                Assert.True(DateTime.UtcNow < deadline, "the let-go loop to end");
+                backend.Update();
+                Thread.Sleep(2);
+            }
+            backend.StopVoice(voice);
+            // Its stream is used again by the next loop of the clip.
+            int again = backend.StartVoice(tone, 1f, 1f);
+            Assert.True(backend.SetVoiceLoop(again, true));
+            backend.StopVoice(again);
+            Assert.Empty(warnings);
+        }
+        finally
+        {
+            EngineLog.Sink = previous;
         }
     }
 
@@ -116,6 +165,11 @@ public sealed unsafe class ShippedSoundsOnDeviceTests
         public void Reset()
         {
             lock (Gate) { sumLeft = sumRight = 0; frames = 0; peak = 0; }
+        }
+
+        public long Frames
+        {
+            get { lock (Gate) return frames; }
         }
 
         public (double Left, double Right, float Peak) Read()
