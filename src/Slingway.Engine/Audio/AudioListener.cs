@@ -53,15 +53,20 @@ public sealed class AudioListener
     /// <summary>The right ear's direction.</summary>
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, rotation);
 
-    /// <summary>A transform (usually the camera's) whose pose the listener takes after every late update, when
-    /// cameras have moved. A destroyed target is let go; the listener stays where it was.</summary>
+    /// <summary>A transform whose pose the listener takes after every late update, when cameras have moved. A
+    /// destroyed target is let go; the listener stays where it was.</summary>
     public Transform? Target { get; set; }
 
-    /// <summary>Copies the target's pose, if there is one alive.</summary>
-    internal void Follow()
+    /// <summary>Without a <see cref="Target"/>, the listener is where the main camera is: the player hears from
+    /// where they look. Off, it stays at <see cref="Position"/> and <see cref="Rotation"/>.</summary>
+    public bool FollowsMainCamera { get; set; } = true;
+
+    /// <summary>Copies the target's pose (or the main camera's), if there is one alive.</summary>
+    internal void Follow(Transform? mainCamera)
     {
-        if (Target is not { } t) return;
-        if (t.GameObject.IsDestroyed) { Target = null; return; }
+        if (Target is { GameObject.IsDestroyed: true }) Target = null;
+        var t = Target ?? (FollowsMainCamera ? mainCamera : null);
+        if (t is null || t.GameObject.IsDestroyed) return;
         Position = t.Position;
         rotation = t.Rotation;
     }

@@ -253,7 +253,9 @@ public sealed class AudioSystem : EngineSystem
     /// calls this after the late update).</summary>
     internal void PlaceAll()
     {
-        Listener.Follow();
+        Listener.Follow(Listener.Target is null && Listener.FollowsMainCamera
+            ? Engine.GetSystem<Rendering.RenderingSystem>()?.MainCamera?.Transform
+            : null);
         for (int i = 0; i < voices.Length; i++)
         {
             ref var v = ref voices[i];

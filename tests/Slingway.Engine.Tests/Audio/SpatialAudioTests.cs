@@ -86,6 +86,24 @@ public sealed class SpatialAudioTests : IDisposable
     }
 
     [Fact]
+    public void WithoutATarget_TheListenerIsAtTheMainCamera_UnlessToldToStayPut()
+    {
+        var eye = host.Engine.CreateObject("eye");
+        eye.Tag = Slingway.Engine.Rendering.Camera.MainCameraTag;
+        eye.AddComponent<Slingway.Engine.Rendering.Camera>();
+        eye.Transform.Position = new Vector3(10, 2, -3);
+        eye.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        host.Step();
+        Assert.Equal(new Vector3(10, 2, -3), audio.Listener.Position);
+        Assert.Equal(0f, Vector3.Distance(Vector3.Transform(Vector3.UnitX, eye.Transform.Rotation), audio.Listener.Right), 4);
+
+        audio.Listener.FollowsMainCamera = false;
+        eye.Transform.Position = Vector3.Zero;
+        host.Step();
+        Assert.Equal(new Vector3(10, 2, -3), audio.Listener.Position);
+    }
+
+    [Fact]
     public void AFlatSource_IsHeardTheSame_WhereverTheListenerIs_WithItsOwnPan()
     {
         var source = Speaker(new Vector3(300, 0, 0), blend: 0f);
