@@ -22,6 +22,7 @@ public sealed class RaylibHost : IDisposable
     private readonly ManualClock? manualClock;
     private readonly double fixedFrameTime;
     private readonly ScenePass scenePass;
+    private Action? firstFramePresented;
     private string? pendingScreenshot;
     private bool screenshotWritten;
     private bool sawFocus;
@@ -44,6 +45,7 @@ public sealed class RaylibHost : IDisposable
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         Raylib_cs.Raylib.SetWindowMinSize(180, 320);
 
+        firstFramePresented = options.FirstFramePresented;
         if (options.FixedFrameTime is double step && step > 0)
         {
             manualClock = new ManualClock();
@@ -151,6 +153,11 @@ public sealed class RaylibHost : IDisposable
         }
         Raylib_cs.Raylib.EndDrawing();
         FramesRendered++;
+        if (firstFramePresented is { } presented)
+        {
+            firstFramePresented = null;
+            presented();
+        }
         return true;
     }
 

@@ -19,4 +19,7 @@ public sealed class RaylibHostOptions
 
     /// <summary>Multisampling at window creation; null follows the quality level.</summary>
     public bool? Msaa { get; init; }
+
+    /// <summary>Called once, right after the first frame was presented (start-up measurements).</summary>
+    public Action? FirstFramePresented { get; init; }
 }
