@@ -6,6 +6,7 @@ using Slingway.Engine.Raylib.Input;
 using Slingway.Engine.Diagnostics;
 using Slingway.Engine.Raylib.Rendering;
 using Slingway.Engine.Rendering;
+using Slingway.Engine.Resources;
 using Slingway.Engine.Time;
 
 namespace Slingway.Engine.Raylib;
@@ -38,9 +39,20 @@ public sealed class RaylibHost : IDisposable
         var quality = new QualitySettings();
         if (options.Msaa ?? quality.AntiAliasing > 0) flags |= ConfigFlags.Msaa4xHint;
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib_cs.Raylib.SetConfigFlags(flags);
-        Raylib_cs.Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
-        if (!Raylib_cs.Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be created");
+        var contentRoot = options.ContentRoot ?? ContentLocator.Find();
+        // Opening the window takes a while; the default fonts rasterise meanwhile, only their atlases need it.
+        var fonts = UI.RaylibUiPass.PrepareDefaultFonts(contentRoot);
+        try
+        {
+            Raylib_cs.Raylib.SetConfigFlags(flags);
+            Raylib_cs.Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
+            if (!Raylib_cs.Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be created");
+        }
+        catch
+        {
+            fonts.Dispose();
+            throw;
+        }
         // Escape is the game's back key, not a quit key.
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         Raylib_cs.Raylib.SetWindowMinSize(180, 320);
@@ -51,7 +63,7 @@ public sealed class RaylibHost : IDisposable
             manualClock = new ManualClock();
             fixedFrameTime = step;
         }
-        Engine = new GameEngine(new EngineOptions { Clock = manualClock ?? (IClock)new SystemClock(), ContentRoot = options.ContentRoot });
+        Engine = new GameEngine(new EngineOptions { Clock = manualClock ?? (IClock)new SystemClock(), ContentRoot = contentRoot });
         Engine.Screen.SetSize(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
         Textures = new TextureCache();
         Scene = new SceneRenderer(Textures);
@@ -63,7 +75,7 @@ public sealed class RaylibHost : IDisposable
         Engine.AddSystem(new AudioSystem(new RaylibAudioBackend()));
         scenePass = new ScenePass(this);
         Engine.Rendering.AddPass(scenePass);
-        UI.RaylibUiPass.Install(Engine, Textures);
+        UI.RaylibUiPass.Install(Engine, Textures, fonts);
     }
 
     public GameEngine Engine { get; }

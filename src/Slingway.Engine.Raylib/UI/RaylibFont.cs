@@ -36,6 +36,17 @@ public sealed unsafe class RaylibFont : IFont, IDisposable
     /// <summary>Loads a font file; returns null (after logging why) when the file is missing or unreadable.</summary>
     public static RaylibFont? Load(string path, int baseSize = 48, IReadOnlyList<(int First, int Last)>? ranges = null)
     {
+        using var prepared = Prepare(path, baseSize, ranges);
+        return prepared?.Upload();
+    }
+
+    /// <summary>
+    /// The half of <see cref="Load"/> that needs no window: reads the file and its metrics and rasterises the glyphs.
+    /// Safe on any thread, so a host can do it while its window opens; <see cref="Prepared.Upload"/> finishes on
+    /// the window's thread.
+    /// </summary>
+    public static Prepared? Prepare(string path, int baseSize = 48, IReadOnlyList<(int First, int Last)>? ranges = null)
+    {
         byte[] data;
         TrueTypeFont metrics;
         try
@@ -54,19 +65,88 @@ public sealed unsafe class RaylibFont : IFont, IDisposable
             for (int c = first; c <= last; c++)
                 if (metrics.HasGlyph(c)) codepoints.Add(c);
         var array = codepoints.ToArray();
-        // Tall glyphs (stacked Arabic ligatures) make raylib warn once per glyph; only errors matter here.
-        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        var handle = Raylib_cs.Raylib.LoadFontFromMemory(".ttf", data, baseSize, array, array.Length);
-        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        if (!Raylib_cs.Raylib.IsFontValid(handle) || handle.GlyphCount == 0)
+        GlyphInfo* glyphs = null;
+        if (array.Length > 0)
+        {
+            fixed (byte* file = data)
+            fixed (int* points = array)
+                glyphs = Raylib_cs.Raylib.LoadFontData(file, data.Length, baseSize, points, array.Length, FontType.Default);
+        }
+        if (glyphs is null)
         {
             EngineLog.Error($"Font '{path}' could not be rasterised.");
             return null;
         }
-        Raylib_cs.Raylib.SetTextureFilter(handle.Texture, TextureFilter.Bilinear);
-        var index = new Dictionary<int, int>(handle.GlyphCount);
-        for (int i = 0; i < handle.GlyphCount; i++) index[handle.Glyphs[i].Value] = i;
-        return new RaylibFont(metrics, handle, index);
+        return new Prepared(path, metrics, baseSize, glyphs, array.Length);
+    }
+
+    /// <summary>A font read and rasterised, waiting for its atlas texture.</summary>
+    public sealed class Prepared : IDisposable
+    {
+        // Raylib's own spacing around each glyph in the atlas, as its font loader uses.
+        private const int GlyphPadding = 4;
+
+        private readonly TrueTypeFont metrics;
+        private readonly int baseSize;
+        private readonly int count;
+        private GlyphInfo* glyphs;
+
+        internal Prepared(string path, TrueTypeFont metrics, int baseSize, GlyphInfo* glyphs, int count)
+        {
+            Path = path;
+            this.metrics = metrics;
+            this.baseSize = baseSize;
+            this.glyphs = glyphs;
+            this.count = count;
+        }
+
+        public string Path { get; }
+
+        /// <summary>Packs the glyphs into an atlas texture; on the window's thread, once. Null after logging why.</summary>
+        public RaylibFont? Upload()
+        {
+            ObjectDisposedException.ThrowIf(glyphs is null, this);
+            Rectangle* recs = null;
+            // Tall glyphs (stacked Arabic ligatures) make raylib warn once per glyph; only errors matter here.
+            Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            var atlas = Raylib_cs.Raylib.GenImageFontAtlas(glyphs, &recs, count, baseSize, GlyphPadding, 0);
+            Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            var handle = new Font
+            {
+                BaseSize = baseSize,
+                GlyphCount = count,
+                GlyphPadding = GlyphPadding,
+                Texture = Raylib_cs.Raylib.LoadTextureFromImage(atlas),
+                Recs = recs,
+                Glyphs = glyphs,
+            };
+            // Each glyph keeps its own piece of the atlas, as raylib's loader leaves it.
+            for (int i = 0; i < count; i++)
+            {
+                Raylib_cs.Raylib.UnloadImage(glyphs[i].Image);
+                glyphs[i].Image = Raylib_cs.Raylib.ImageFromImage(atlas, recs[i]);
+            }
+            Raylib_cs.Raylib.UnloadImage(atlas);
+            glyphs = null; // the font owns them now
+            if (!Raylib_cs.Raylib.IsFontValid(handle))
+            {
+                EngineLog.Error($"Font '{Path}' could not be rasterised.");
+                Raylib_cs.Raylib.UnloadFont(handle);
+                return null;
+            }
+            Raylib_cs.Raylib.SetTextureFilter(handle.Texture, TextureFilter.Bilinear);
+            var index = new Dictionary<int, int>(count);
+            for (int i = 0; i < count; i++) index[handle.Glyphs[i].Value] = i;
+            return new RaylibFont(metrics, handle, index);
+        }
+
+        /// <summary>Frees the rasterised glyphs when they were never uploaded.</summary>
+        public void Dispose()
+        {
+            if (glyphs is null) return;
+            Raylib_cs.Raylib.UnloadFontData(glyphs, count);
+            glyphs = null;
+        }
     }
 
     internal Font Handle { get; }
