@@ -41,9 +41,9 @@ public sealed unsafe class RaylibFont : IFont, IDisposable
     }
 
     /// <summary>
-    /// The half of <see cref="Load"/> that needs no window: reads the file and its metrics and rasterises the glyphs.
-    /// Safe on any thread, so a host can do it while its window opens; <see cref="Prepared.Upload"/> finishes on
-    /// the window's thread.
+    /// The part of <see cref="Load"/> that needs no window: reads the file and its metrics, rasterises the glyphs and
+    /// packs them into an atlas image. Safe on any thread, so a host can do it while its window opens;
+    /// <see cref="Prepared.Upload"/> makes the texture on the window's thread.
     /// </summary>
     public static Prepared? Prepare(string path, int baseSize = 48, IReadOnlyList<(int First, int Last)>? ranges = null)
     {
@@ -77,57 +77,53 @@ public sealed unsafe class RaylibFont : IFont, IDisposable
             EngineLog.Error($"Font '{path}' could not be rasterised.");
             return null;
         }
-        return new Prepared(path, metrics, baseSize, glyphs, array.Length);
+        // The atlas as raylib's own font loader packs it; each glyph keeps its own piece of it, as that loader leaves it.
+        Rectangle* recs = null;
+        var atlas = Raylib_cs.Raylib.GenImageFontAtlas(glyphs, &recs, array.Length, baseSize, Prepared.GlyphPadding, 0);
+        for (int i = 0; i < array.Length; i++)
+        {
+            Raylib_cs.Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = Raylib_cs.Raylib.ImageFromImage(atlas, recs[i]);
+        }
+        return new Prepared(path, metrics, new Font
+        {
+            BaseSize = baseSize,
+            GlyphCount = array.Length,
+            GlyphPadding = Prepared.GlyphPadding,
+            Recs = recs,
+            Glyphs = glyphs,
+        }, atlas);
     }
 
-    /// <summary>A font read and rasterised, waiting for its atlas texture.</summary>
+    /// <summary>A font read, rasterised and packed, waiting for its atlas texture.</summary>
     public sealed class Prepared : IDisposable
     {
         // Raylib's own spacing around each glyph in the atlas, as its font loader uses.
-        private const int GlyphPadding = 4;
+        internal const int GlyphPadding = 4;
 
         private readonly TrueTypeFont metrics;
-        private readonly int baseSize;
-        private readonly int count;
-        private GlyphInfo* glyphs;
+        private Font font;
+        private Image atlas;
+        private bool owned = true;
 
-        internal Prepared(string path, TrueTypeFont metrics, int baseSize, GlyphInfo* glyphs, int count)
+        internal Prepared(string path, TrueTypeFont metrics, Font font, Image atlas)
         {
             Path = path;
             this.metrics = metrics;
-            this.baseSize = baseSize;
-            this.glyphs = glyphs;
-            this.count = count;
+            this.font = font;
+            this.atlas = atlas;
         }
 
         public string Path { get; }
 
-        /// <summary>Packs the glyphs into an atlas texture; on the window's thread, once. Null after logging why.</summary>
+        /// <summary>Makes the atlas texture; on the window's thread, once. Null after logging why.</summary>
         public RaylibFont? Upload()
         {
-            ObjectDisposedException.ThrowIf(glyphs is null, this);
-            Rectangle* recs = null;
-            // Tall glyphs (stacked Arabic ligatures) make raylib warn once per glyph; only errors matter here.
-            Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-            var atlas = Raylib_cs.Raylib.GenImageFontAtlas(glyphs, &recs, count, baseSize, GlyphPadding, 0);
-            Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            var handle = new Font
-            {
-                BaseSize = baseSize,
-                GlyphCount = count,
-                GlyphPadding = GlyphPadding,
-                Texture = Raylib_cs.Raylib.LoadTextureFromImage(atlas),
-                Recs = recs,
-                Glyphs = glyphs,
-            };
-            // Each glyph keeps its own piece of the atlas, as raylib's loader leaves it.
-            for (int i = 0; i < count; i++)
-            {
-                Raylib_cs.Raylib.UnloadImage(glyphs[i].Image);
-                glyphs[i].Image = Raylib_cs.Raylib.ImageFromImage(atlas, recs[i]);
-            }
+            ObjectDisposedException.ThrowIf(!owned, this);
+            font.Texture = Raylib_cs.Raylib.LoadTextureFromImage(atlas);
             Raylib_cs.Raylib.UnloadImage(atlas);
-            glyphs = null; // the font owns them now
+            owned = false; // the font holds the glyphs now
+            var handle = font;
             if (!Raylib_cs.Raylib.IsFontValid(handle))
             {
                 EngineLog.Error($"Font '{Path}' could not be rasterised.");
@@ -135,17 +131,19 @@ public sealed unsafe class RaylibFont : IFont, IDisposable
                 return null;
             }
             Raylib_cs.Raylib.SetTextureFilter(handle.Texture, TextureFilter.Bilinear);
-            var index = new Dictionary<int, int>(count);
-            for (int i = 0; i < count; i++) index[handle.Glyphs[i].Value] = i;
+            var index = new Dictionary<int, int>(handle.GlyphCount);
+            for (int i = 0; i < handle.GlyphCount; i++) index[handle.Glyphs[i].Value] = i;
             return new RaylibFont(metrics, handle, index);
         }
 
-        /// <summary>Frees the rasterised glyphs when they were never uploaded.</summary>
+        /// <summary>Frees the glyphs and the atlas when they were never uploaded.</summary>
         public void Dispose()
         {
-            if (glyphs is null) return;
-            Raylib_cs.Raylib.UnloadFontData(glyphs, count);
-            glyphs = null;
+            if (!owned) return;
+            owned = false;
+            Raylib_cs.Raylib.UnloadImage(atlas);
+            Raylib_cs.Raylib.UnloadFontData(font.Glyphs, font.GlyphCount);
+            Raylib_cs.Raylib.MemFree(font.Recs);
         }
     }
 
