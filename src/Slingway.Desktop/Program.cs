@@ -16,6 +16,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // Runs beside everything below, most usefully while the window opens.
+        StartupWarmup.Start();
         var parsed = DesktopCommandLine.Parse(args);
         if (parsed.Error is { } error)
         {
