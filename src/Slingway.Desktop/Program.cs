@@ -1,9 +1,7 @@
 using Slingway.Desktop.Demo;
-using Slingway.Engine.Platform;
 using Slingway.Engine.Raylib;
 using Slingway.Engine.Rendering;
 using Slingway.Game.DevFlow;
-using Slingway.Game.Startup;
 
 namespace Slingway.Desktop;
 
@@ -48,18 +46,11 @@ public static class Program
 
         if (options.Demo)
         {
-            // Preferences, device and application facts, and the browser for links.
-            PlatformSetup.InstallDesktop(host.Engine, isBatchMode: scripted);
             DemoScene.Build(host.Engine);
         }
         else
         {
-            GameBootstrap.Start(host.Engine, new GameStartOptions
-            {
-                IsBatchMode = scripted,
-                // A fresh player: nothing stored is read or written.
-                Platform = options.Fresh ? FreshPlatform(scripted) : null,
-            });
+            DesktopComposition.StartGame(host.Engine, new DesktopComposition.Settings(IsBatchMode: scripted, Fresh: options.Fresh));
             if (options.Autoplay) Autoplay.Install(host.Engine);
         }
 
@@ -78,11 +69,5 @@ public static class Program
             return ExitFailure;
         }
         return ExitOk;
-    }
-
-    private static PlatformServices FreshPlatform(bool batch)
-    {
-        var app = new DesktopApplicationInfo(batch);
-        return new PlatformServices(app, new DesktopDeviceInfo(app.PersistentDataPath), new Slingway.Engine.Prefs.InMemoryPreferenceStore(), new RecordingUrlOpener());
     }
 }

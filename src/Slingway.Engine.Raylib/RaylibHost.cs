@@ -29,6 +29,8 @@ public sealed class RaylibHost : IDisposable
     private bool sawFocus;
     private bool wasMinimized;
     private int appliedFps = int.MinValue;
+    private double frameTime;
+    private double frameStart = double.NaN;
     private bool disposed;
 
     private RaylibHost(RaylibHostOptions options)
@@ -38,7 +40,7 @@ public sealed class RaylibHost : IDisposable
         // Anti-aliasing can only be chosen before the window exists; the default quality level decides it.
         var quality = new QualitySettings();
         if (options.Msaa ?? quality.AntiAliasing > 0) flags |= ConfigFlags.Msaa4xHint;
-        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLevel);
         var contentRoot = options.ContentRoot ?? ContentLocator.Find();
         // Opening the window takes a while; the default fonts rasterise meanwhile, only their atlases need it.
         var fonts = UI.RaylibUiPass.PrepareDefaultFonts(contentRoot);
@@ -68,19 +70,23 @@ public sealed class RaylibHost : IDisposable
         Textures = new TextureCache();
         Scene = new SceneRenderer(Textures);
         if (!Scene.IsReady) EngineLog.Error("The scene shader did not compile (OpenGL 3.3 is needed); the 3D view stays empty.");
-        Engine.Services.Set(Textures);
-        Engine.Services.Set(this);
         // The window's mouse, touch and keys, and its sound device (silent after one warning when there is none).
         Engine.AddSystem(new InputSystem(new RaylibInputSource()));
         Engine.AddSystem(new AudioSystem(new RaylibAudioBackend()));
         scenePass = new ScenePass(this);
         Engine.Rendering.AddPass(scenePass);
-        UI.RaylibUiPass.Install(Engine, Textures, fonts);
+        UiPass = UI.RaylibUiPass.Install(Engine, Textures, fonts);
     }
+
+    /// <summary>What raylib prints of its own log: warnings and errors.</summary>
+    public const TraceLogLevel TraceLevel = TraceLogLevel.Warning;
 
     public GameEngine Engine { get; }
     public TextureCache Textures { get; }
     public SceneRenderer Scene { get; }
+
+    /// <summary>The pass that draws the engine's UI canvases, above the 3D scene.</summary>
+    public UI.RaylibUiPass UiPass { get; }
 
     /// <summary>Frames presented so far.</summary>
     public long FramesRendered { get; private set; }
@@ -164,13 +170,42 @@ public sealed class RaylibHost : IDisposable
             screenshotWritten = ScreenCapture.SavePng(path);
         }
         Raylib_cs.Raylib.EndDrawing();
+        Engine.Rendering.MarkFrameDrawn();
         FramesRendered++;
         if (firstFramePresented is { } presented)
         {
             firstFramePresented = null;
             presented();
         }
+        WaitForNextFrame();
         return true;
+    }
+
+    private const double PollInterval = 0.001;
+
+    // raylib would sleep out the rest of the frame and read the window's events once, after the sleep: a click whose
+    // press and release both came during it would be lost. So the host waits itself, reading events every
+    // millisecond and letting the input source look at each read.
+    private void WaitForNextFrame()
+    {
+        var input = Engine.Input.Source as RaylibInputSource;
+        input?.Poll();   // the read at the end of EndDrawing
+        double now = Raylib_cs.Raylib.GetTime();
+        if (frameTime <= 0)
+        {
+            frameStart = now;
+            return;
+        }
+        // A frame that ran late starts the next one now rather than hurrying to catch up.
+        double deadline = double.IsNaN(frameStart) || now - frameStart > 2 * frameTime ? now : frameStart + frameTime;
+        while (now < deadline)
+        {
+            Raylib_cs.Raylib.WaitTime(Math.Min(PollInterval, deadline - now));
+            Raylib_cs.Raylib.PollInputEvents();
+            input?.Poll();
+            now = Raylib_cs.Raylib.GetTime();
+        }
+        frameStart = deadline;
     }
 
     private void ReadWindowState()
@@ -194,7 +229,9 @@ public sealed class RaylibHost : IDisposable
         if (manualClock is not null) fps = 0; // scripted runs go as fast as they can
         if (fps == appliedFps) return;
         appliedFps = fps;
-        Raylib_cs.Raylib.SetTargetFPS(Math.Max(fps, 0));
+        // raylib itself never waits: the host paces the frames (see WaitForNextFrame).
+        Raylib_cs.Raylib.SetTargetFPS(0);
+        frameTime = fps > 0 ? 1.0 / fps : 0;
     }
 
     public void Dispose()

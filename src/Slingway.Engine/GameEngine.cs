@@ -58,7 +58,6 @@ public sealed class GameEngine : IDisposable
     public SceneManager Scenes { get; }
     public ResourceStore Resources { get; }
     public RoutineRunner Routines { get; }
-    public ServiceContainer Services { get; } = new();
     public ScreenInfo Screen { get; } = new();
     public LayerTable Layers { get; } = new();
 
@@ -99,6 +98,17 @@ public sealed class GameEngine : IDisposable
 
     public GameObject Instantiate(ObjectTemplate template, Transform? parent = null) =>
         TemplateInstantiator.Instantiate(this, template, parent, template.Name ?? "GameObject");
+
+    /// <summary>
+    /// A copy of a live object with its children and components, active as the original is; references inside the
+    /// copied tree point at the copies (see <see cref="ObjectCloner"/>).
+    /// </summary>
+    public GameObject Instantiate(GameObject original, Transform? parent = null)
+    {
+        ArgumentNullException.ThrowIfNull(original);
+        if (original.Engine != this) throw new ArgumentException($"'{original.Name}' belongs to another engine", nameof(original));
+        return ObjectCloner.Clone(this, original, parent);
+    }
 
     /// <summary>Destroys at the end of the current frame, or at once outside a frame.</summary>
     public void Destroy(GameObject? obj)
@@ -223,7 +233,7 @@ public sealed class GameEngine : IDisposable
         if (IsPaused == paused) return;
         IsPaused = paused;
         Broadcast(paused, static (c, v) => c.CallApplicationPause(v), "OnApplicationPause");
-        Notify(ApplicationPaused, paused, nameof(ApplicationPaused));
+        Listeners.Raise(ApplicationPaused, paused, nameof(ApplicationPaused), ReportListener);
     }
 
     public void SetFocused(bool focused)
@@ -231,7 +241,7 @@ public sealed class GameEngine : IDisposable
         if (HasFocus == focused) return;
         HasFocus = focused;
         Broadcast(focused, static (c, v) => c.CallApplicationFocus(v), "OnApplicationFocus");
-        Notify(ApplicationFocused, focused, nameof(ApplicationFocused));
+        Listeners.Raise(ApplicationFocused, focused, nameof(ApplicationFocused), ReportListener);
     }
 
     /// <summary>Tells every component the application is quitting; the host closes after this frame.</summary>
@@ -240,27 +250,12 @@ public sealed class GameEngine : IDisposable
         if (QuitRequested) return;
         QuitRequested = true;
         Broadcast(true, static (c, _) => c.CallApplicationQuit(), "OnApplicationQuit");
-        if (Quitting is { } quitting)
-        {
-            foreach (var d in Delegate.EnumerateInvocationList(quitting))
-            {
-                try { d(); }
-                catch (Exception e) { EngineLog.Exception($"{nameof(Quitting)} listener", e); }
-            }
-        }
+        Listeners.Raise(Quitting, nameof(Quitting), ReportListener);
     }
 
     // Each listener on its own: one that throws must not keep the rest (the preference save among them) from
     // hearing, nor reach the host that reported the window event.
-    private static void Notify(Action<bool>? handlers, bool value, string what)
-    {
-        if (handlers is null) return;
-        foreach (var d in Delegate.EnumerateInvocationList(handlers))
-        {
-            try { d(value); }
-            catch (Exception e) { EngineLog.Exception($"{what} listener", e); }
-        }
-    }
+    private static void ReportListener(string what, Exception e) => EngineLog.Exception($"{what} listener", e);
 
     // ---- the frame -----------------------------------------------------------------------------------------
 

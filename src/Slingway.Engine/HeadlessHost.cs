@@ -4,7 +4,8 @@ namespace Slingway.Engine;
 
 /// <summary>
 /// Runs an engine without a window on a manual clock: each <see cref="Step"/> advances the clock by
-/// <see cref="FrameDelta"/> and runs one frame through the same pipeline the window uses. Nothing is drawn.
+/// <see cref="FrameDelta"/> and runs one frame through the same pipeline the window uses. Nothing is drawn, but each
+/// frame is reported drawn to the rendering model.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
@@ -32,6 +33,8 @@ public sealed class HeadlessHost : IDisposable
     {
         Clock.Advance(seconds ?? FrameDelta);
         Engine.Tick();
+        // Its draw pass is empty; the frame still counts as drawn for whatever waits on one.
+        Engine.GetSystem<Rendering.RenderingSystem>()?.MarkFrameDrawn();
     }
 
     public void RunFrames(int frames)

@@ -4,7 +4,8 @@ namespace Slingway.Engine;
 
 /// <summary>
 /// The one process-wide registry behind every singleton and static facade. Tests call <see cref="Reset"/>
-/// to start from nothing; facades subscribe to <see cref="Resetting"/> to drop what they cached.
+/// to start from nothing; facades subscribe to <see cref="Resetting"/> to drop what they cached. Services by
+/// contract (platform adapters, stand-ins) are not kept here but in the framework facade's service lookup.
 /// </summary>
 public static class Registry
 {

@@ -8,6 +8,9 @@ public sealed class WindowFactAttribute : FactAttribute
 
     public WindowFactAttribute()
     {
-        if (Reason.Value is { } reason) Skip = $"no window possible here: {reason}";
+        Skip = SkipReason;
     }
+
+    /// <summary>Why windowed tests are skipped here, or null when a window can be opened.</summary>
+    public static string? SkipReason => Reason.Value is { } reason ? $"no window possible here: {reason}" : null;
 }

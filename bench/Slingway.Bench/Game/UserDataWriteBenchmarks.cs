@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Slingway.Engine;
+using Slingway.Desktop.Platform;
 using Slingway.Engine.Prefs;
 using Slingway.Game.Core.Data;
 

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Slingway.Engine.Platform;
+using Slingway.Desktop;
 using Slingway.Engine.Prefs;
 using Slingway.Engine.Raylib;
 using Slingway.Game.DevFlow;
@@ -28,9 +28,7 @@ internal static class LevelFrameBench
             return 3;
         }
         // A fresh player in batch mode, as the desktop game's --fresh scripted runs start.
-        var app = new DesktopApplicationInfo(true);
-        var platform = new PlatformServices(app, new DesktopDeviceInfo(app.PersistentDataPath), new InMemoryPreferenceStore(), new RecordingUrlOpener());
-        GameBootstrap.Start(host.Engine, new GameStartOptions { IsBatchMode = true, Platform = platform });
+        DesktopComposition.StartGame(host.Engine, new DesktopComposition.Settings(IsBatchMode: true, Fresh: true));
         Autoplay.Install(host.Engine);
         var raw = new EngineOverheadBench.RawScene();
 

@@ -41,7 +41,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     {
         if (!IsAudioDeviceReady())
         {
-            InitAudioDevice();
+            QuietDeviceOpen.Run(InitAudioDevice);
             ownsDevice = true;
         }
         IsAvailable = IsAudioDeviceReady();
@@ -50,6 +50,16 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     }
 
     public bool IsAvailable { get; }
+
+    /// <summary>Whether a sound output device can be opened here: one is open, or opens (quietly) and is closed again.</summary>
+    public static bool CanOpenDevice()
+    {
+        if (IsAudioDeviceReady()) return true;
+        QuietDeviceOpen.Run(InitAudioDevice);
+        bool ready = IsAudioDeviceReady();
+        if (ready) CloseAudioDevice();
+        return ready;
+    }
 
     /// <summary>Whether the device is playing a voice right now (for checks; the audio system keeps its own time).</summary>
     public bool IsVoicePlaying(int voice) => Valid(voice) && IsSoundPlaying(slots[voice].Sound);

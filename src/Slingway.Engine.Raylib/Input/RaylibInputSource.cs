@@ -1,3 +1,4 @@
+using System.Numerics;
 using Raylib_cs;
 using Slingway.Engine.Input;
 using static Raylib_cs.Raylib;
@@ -9,6 +10,11 @@ namespace Slingway.Engine.Raylib.Input;
 /// system reports several, and the keys of <see cref="Key"/>. Create it after the window is open; it turns off
 /// raylib's close-on-Escape so Escape can be the back key.
 /// </summary>
+/// <remarks>
+/// raylib keeps only the button's latest state, so a click whose press and release are read in one batch of window
+/// events leaves no trace. The host reads events several times a frame and calls <see cref="Poll"/> after each
+/// read; a press and release seen between two frames is reported as a contact lifted again (a quick click).
+/// </remarks>
 public sealed class RaylibInputSource : IInputSource
 {
     /// <summary>Touch points other than the first get ids from here on, apart from the mouse's 0.</summary>
@@ -16,6 +22,23 @@ public sealed class RaylibInputSource : IInputSource
 
     static readonly (Key Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
     bool exitKeyCleared;
+    bool buttonDown;          // the left button as last looked at
+    bool pressedSinceSample;  // it went down after the last frame's sample
+    bool clickPending;        // ... and came up again before the next one
+    Vector2 clickAt;
+
+    /// <summary>Looks at the mouse button; call after each read of the window's events.</summary>
+    public void Poll()
+    {
+        bool down = IsMouseButtonDown(MouseButton.Left);
+        if (down && !buttonDown) pressedSinceSample = true;
+        else if (!down && buttonDown && pressedSinceSample)
+        {
+            clickPending = true;
+            clickAt = GetMousePosition();
+        }
+        buttonDown = down;
+    }
 
     public void Sample(InputSample sample)
     {
@@ -25,9 +48,12 @@ public sealed class RaylibInputSource : IInputSource
             exitKeyCleared = true;
         }
 
+        Poll();
         var mouse = GetMousePosition();
         sample.HoverPosition = mouse;
-        if (IsMouseButtonDown(MouseButton.Left)) sample.AddContact(0, mouse);
+        if (buttonDown) sample.AddContact(0, mouse);
+        else if (clickPending) sample.AddLiftedContact(0, clickAt);
+        pressedSinceSample = clickPending = false;
 
         // On a desktop raylib mirrors the mouse as touch point 0; only extra points are real extra touches.
         int points = GetTouchPointCount();

@@ -158,6 +158,7 @@ public sealed unsafe class RaylibFont : IFont, IDisposable
     public float GetAdvance(int codepoint) => metrics.GetAdvance(codepoint);
     public float GetKerning(int left, int right) => metrics.GetKerning(left, right);
     public float GetGlyphHeight(int codepoint) => metrics.GetGlyphHeight(codepoint);
+    public GlyphInk GetInk(int codepoint) => metrics.GetInk(codepoint);
 
     /// <summary>Uses a separate face for bold text; without one, bold is drawn thickened.</summary>
     public void SetBold(IFont face) => bold = face;

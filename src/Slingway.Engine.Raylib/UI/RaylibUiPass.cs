@@ -50,7 +50,6 @@ public sealed class RaylibUiPass : IRenderPass, IDisposable
             defaults?.Dispose();
         }
         engine.Rendering.AddPass(pass);
-        engine.Services.Set(pass);
         return pass;
     }
 

@@ -6,7 +6,8 @@ namespace Slingway.Engine.Input;
 /// The frame's input, sampled once at the start of each frame from an <see cref="IInputSource"/> so every
 /// component sees the same state. The pointer is the first contact that went down while none was held (the
 /// mouse's left button on a desktop); it stays the pointer until lifted. Positions are window pixels with the
-/// origin at the top left.
+/// origin at the top left. A contact that went down and came up between two frames is seen held for one frame
+/// and up in the next, so a click quicker than a frame is still a press and a release.
 /// </summary>
 public sealed class InputSystem : EngineSystem
 {
@@ -15,6 +16,9 @@ public sealed class InputSystem : EngineSystem
     readonly InputSample sample = new();
     readonly Touch[] touches = new Touch[MaxTouches];
     readonly Touch[] previous = new Touch[MaxTouches];
+    // A contact that went down and up between two frames is held for one frame and ends in the next.
+    readonly bool[] liftNext = new bool[MaxTouches];
+    readonly bool[] liftBefore = new bool[MaxTouches];
     readonly bool[] keysNow = new bool[InputSample.KeyCount];
     readonly bool[] keysBefore = new bool[InputSample.KeyCount];
     int touchCount;
@@ -83,6 +87,7 @@ public sealed class InputSystem : EngineSystem
         for (int k = 1; k < keysNow.Length; k++) keysNow[k] = sample.IsKeyHeld((Key)k);
 
         Array.Copy(touches, previous, touchCount);
+        Array.Copy(liftNext, liftBefore, touchCount);
         previousCount = touchCount;
         touchCount = 0;
 
@@ -91,7 +96,8 @@ public sealed class InputSystem : EngineSystem
         {
             var before = previous[i];
             if (before.Phase == TouchPhase.Ended) continue;
-            int at = FindContact(before.Id);
+            liftNext[touchCount] = false;
+            int at = liftBefore[i] ? -1 : FindContact(before.Id);
             if (at < 0)
             {
                 touches[touchCount++] = before with { Delta = Vector2.Zero, Phase = TouchPhase.Ended };
@@ -99,13 +105,17 @@ public sealed class InputSystem : EngineSystem
             }
             var pos = sample.GetContactPosition(at);
             var delta = pos - before.Position;
-            touches[touchCount++] = new Touch(before.Id, pos, delta, delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved);
+            var phase = sample.IsContactLifted(at) ? TouchPhase.Ended
+                : delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved;
+            touches[touchCount++] = new Touch(before.Id, pos, delta, phase);
         }
         int heldBefore = touchCount;
         for (int c = 0; c < sample.ContactCount; c++)
         {
             int id = sample.GetContactId(c);
+            // An id still ending this frame (a quick click's) begins again in the next.
             if (IndexOf(id, heldBefore) >= 0) continue;
+            liftNext[touchCount] = sample.IsContactLifted(c);
             touches[touchCount++] = new Touch(id, sample.GetContactPosition(c), Vector2.Zero, TouchPhase.Began);
         }
 

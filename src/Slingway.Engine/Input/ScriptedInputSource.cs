@@ -5,12 +5,13 @@ namespace Slingway.Engine.Input;
 /// <summary>
 /// Input played from a script, so tests and bots drive the same code a player does. Each call appends
 /// steps to a timeline: every step takes one frame, in the order written, starting at the next frame when
-/// the timeline has run dry. <see cref="Tap"/> is a press in one frame and a release in the next;
+/// the timeline has run dry. <see cref="Tap"/> is a press in one frame and a release in the next; <see cref="Click"/>
+/// is a press and a release that both fall between two frames, as a quick click on a slow frame does;
 /// <see cref="Drag(Vector2, Vector2, int)"/> presses, moves over the given frames, then releases.
 /// </summary>
 public sealed class ScriptedInputSource : IInputSource
 {
-    enum Op { Press, Move, Release, KeyDown, KeyUp, Hover }
+    enum Op { Press, Move, Release, Click, KeyDown, KeyUp, Hover }
 
     readonly record struct Step(long Frame, Op Op, int Id, Vector2 Position, Key Key);
 
@@ -20,6 +21,7 @@ public sealed class ScriptedInputSource : IInputSource
     long cursor;           // frame the next appended step lands on
     readonly Dictionary<int, Vector2> held = new();
     readonly List<int> order = new();
+    readonly List<(int Id, Vector2 Position)> clicks = new();
     readonly HashSet<Key> keys = new();
     Vector2 hover;
 
@@ -39,6 +41,9 @@ public sealed class ScriptedInputSource : IInputSource
     public ScriptedInputSource HoverAt(Vector2 position) => Add(Op.Hover, -1, position);
 
     public ScriptedInputSource Tap(Vector2 position, int touchId = 0) => PressAt(position, touchId).Release(touchId);
+
+    /// <summary>Down and up again before the next frame samples: that frame sees the press, the one after the release.</summary>
+    public ScriptedInputSource Click(Vector2 position, int touchId = 0) => Add(Op.Click, touchId, position);
 
     /// <summary>Press at <paramref name="from"/>, then <paramref name="frames"/> moves evenly to <paramref name="to"/>, then release.</summary>
     public ScriptedInputSource Drag(Vector2 from, Vector2 to, int frames, int touchId = 0) => DragPath([from, to], frames, touchId);
@@ -81,6 +86,7 @@ public sealed class ScriptedInputSource : IInputSource
         cursor = frame;
         held.Clear();
         order.Clear();
+        clicks.Clear();
         keys.Clear();
     }
 
@@ -95,6 +101,8 @@ public sealed class ScriptedInputSource : IInputSource
         frame++;
 
         foreach (var id in order) sample.AddContact(id, held[id]);
+        foreach (var (id, at) in clicks) sample.AddLiftedContact(id, at);
+        clicks.Clear();
         foreach (var key in keys) sample.SetKey(key, true);
         sample.HoverPosition = hover;
     }
@@ -122,6 +130,11 @@ public sealed class ScriptedInputSource : IInputSource
                 break;
             case Op.Release:
                 if (held.Remove(s.Id)) order.Remove(s.Id);
+                break;
+            case Op.Click:
+                if (held.Remove(s.Id)) order.Remove(s.Id);
+                clicks.Add((s.Id, s.Position));
+                hover = s.Position;
                 break;
             case Op.Hover:
                 hover = s.Position;

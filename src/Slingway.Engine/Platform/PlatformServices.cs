@@ -2,9 +2,17 @@ using Slingway.Engine.Prefs;
 
 namespace Slingway.Engine.Platform;
 
-/// <summary>The platform stand-ins a game runs on, as installed by <see cref="PlatformSetup"/>.</summary>
+/// <summary>
+/// The platform adapters a game runs on. The desktop program builds the real ones; tests, tools and headless runs
+/// use <see cref="InMemory"/>.
+/// </summary>
 public sealed record PlatformServices(
     IApplicationInfo Application,
     IDeviceInfo Device,
     IPreferenceStore Preferences,
-    IUrlOpener UrlOpener);
+    IUrlOpener UrlOpener)
+{
+    /// <summary>Stand-ins that touch nothing outside the process: fixed facts, in-memory preferences, recorded links.</summary>
+    public static PlatformServices InMemory(IPreferenceStore? preferences = null, IApplicationInfo? application = null) =>
+        new(application ?? new FakeApplicationInfo(), new FakeDeviceInfo(), preferences ?? new InMemoryPreferenceStore(), new RecordingUrlOpener());
+}

@@ -7,7 +7,8 @@ namespace Slingway.Engine.Rendering;
 /// <summary>
 /// The rendering model of one engine: the enabled cameras, renderers and lights, the render settings, the quality
 /// settings and the registered passes. After each frame's LateUpdate it steps particles and trails; a window host
-/// then calls <see cref="Collect"/> for the frame's draw list and hands it to its backend. Headless runs never collect.
+/// then calls <see cref="Collect"/> for the frame's draw list, hands it to its backend and reports the frame drawn
+/// (<see cref="MarkFrameDrawn"/>). Headless runs never collect, but report each stepped frame drawn.
 /// </summary>
 public sealed class RenderingSystem : EngineSystem
 {
@@ -44,6 +45,15 @@ public sealed class RenderingSystem : EngineSystem
 
     /// <summary>Items left out of the last collected frame because no camera could see them.</summary>
     public int CulledLastFrame { get; private set; }
+
+    /// <summary>
+    /// Frames the host has finished drawing. A window host counts each frame after its passes ran; the headless host,
+    /// which draws nothing, counts each frame it stepped, so waiting for a frame to be drawn works the same there.
+    /// </summary>
+    public long FramesDrawn { get; private set; }
+
+    /// <summary>Called by the host once a frame's drawing is done.</summary>
+    public void MarkFrameDrawn() => FramesDrawn++;
 
     public int CameraCount => cameras.Count;
     public int RendererCount => renderers.Count;

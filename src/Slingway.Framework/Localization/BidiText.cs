@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Runtime.InteropServices;
 using Slingway.Framework.Logging;
 
@@ -15,12 +16,19 @@ public sealed unsafe class BidiText : IDisposable
     /// <summary>Paragraph level taken from the first strong character, left to right when there is none.</summary>
     public const byte DefaultLeftToRight = 0xFE;
 
-    private const ushort DisplayOptions = IcuNative.DoMirroring | IcuNative.RemoveBidiControls;
+    // Marks stay after their base letter in right-to-left runs: the drawer lays glyphs out left to right and puts a
+    // mark over the glyph before it.
+    private const ushort DisplayOptions = IcuNative.KeepBaseCombining | IcuNative.DoMirroring | IcuNative.RemoveBidiControls;
 
     private static bool failureLogged;
     private static bool shapingFailureLogged;
 
+    // Mandatory line breaks, and the information separators U+001C to U+001E, which the bidirectional
+    // algorithm also takes as paragraph ends.
+    private static readonly SearchValues<char> LineEnds = SearchValues.Create("\n\v\f\r\u001C\u001D\u001E\u0085\u2028\u2029");
+
     private readonly ParagraphHandle bidi = new();
+    private readonly ParagraphHandle line = new();
     private char[] logical = new char[256];
     private char[] visual = new char[256];
 
@@ -37,18 +45,46 @@ public sealed unsafe class BidiText : IDisposable
 
         int length = Prepare(text);
         if (visual.Length < length) visual = new char[Math.Max(length, visual.Length * 2)];
-        // Lines of a multi-line label stay top to bottom and each is reordered on its own. ICU's option for
-        // that also gives the line breaks themselves level 0, which the algorithm alone would not; a break
-        // is never drawn, so only single paragraphs go without it (the conformance files check those).
-        bool lines = logical.AsSpan(0, length).IndexOfAny('\n', '\r', '\u2029') >= 0;
+        // Every mandatory line break ends a line that is reordered on its own, and lines stay top to bottom.
+        // ICU's option for that gives paragraph separators level 0, so paragraphs (ended by LF, CR, NEL, PS)
+        // never trade places; LS, VT and FF end a line inside a paragraph, which keeps the paragraph's direction.
+        // Single lines go without the option (the conformance files check those).
+        bool lines = logical.AsSpan(0, length).ContainsAny(LineEnds);
         int written;
         fixed (char* paragraph = logical)
         {
             int error = IcuNative.BidiSetPara(bidi.Value, paragraph, length, DefaultLeftToRight, lines);
             if (error > 0) return Failed(text, "ubidi_setPara failed with ICU error " + error);
-            written = IcuNative.BidiWriteReordered(bidi.Value, visual, DisplayOptions);
+            if (!lines) written = IcuNative.BidiWriteReordered(bidi.Value, visual, DisplayOptions);
+            else
+            {
+                (written, string? reason) = WriteLines(length);
+                if (reason != null) return Failed(text, reason);
+            }
         }
         return written < 0 ? Failed(text, "ubidi_writeReordered failed with ICU error " + (-written)) : new string(visual, 0, written);
+    }
+
+    /// <summary>Writes each line of the paragraph object's text in visual order, its break after it.</summary>
+    private (int Written, string? Failure) WriteLines(int length)
+    {
+        int written = 0;
+        for (int start = 0; start < length;)
+        {
+            int next = logical.AsSpan(start, length - start).IndexOfAny(LineEnds);
+            int end = next < 0 ? length : start + next;
+            if (end > start)
+            {
+                int error = IcuNative.BidiSetLine(bidi.Value, start, end, line.Value);
+                if (error > 0) return (0, "ubidi_setLine failed with ICU error " + error);
+                int count = IcuNative.BidiWriteReordered(line.Value, visual.AsSpan(written), DisplayOptions);
+                if (count < 0) return (0, "ubidi_writeReordered failed with ICU error " + (-count));
+                written += count;
+            }
+            if (end < length) visual[written++] = logical[end];
+            start = end + 1;
+        }
+        return (written, null);
     }
 
     /// <summary>The logical text handed to the reordering: the mark prefix applied and letters shaped.</summary>
@@ -70,7 +106,11 @@ public sealed unsafe class BidiText : IDisposable
         }
     }
 
-    public void Dispose() => bidi.Dispose();
+    public void Dispose()
+    {
+        line.Dispose();
+        bidi.Dispose();
+    }
 
     private static string Failed(string text, string reason)
     {
@@ -120,6 +160,29 @@ public sealed unsafe class BidiText : IDisposable
         return length;
     }
 
+    /// <summary>
+    /// Turns the harakat back into combining marks. The shaper writes each mark as a spacing presentation form
+    /// (U+FE70 to U+FE7F, isolated or on a tatweel), which would take its own place on the line instead of sitting
+    /// on its letter; the combining mark draws with no advance over the letter before it and leaves that letter's
+    /// shaped form alone. U+FE73, a tail fragment, and the unassigned U+FE75 are left as they are.
+    /// </summary>
+    private static void RestoreCombiningMarks(Span<char> shaped)
+    {
+        for (int i = 0; i < shaped.Length; i++)
+        {
+            char c = shaped[i];
+            if (c is < '\uFE70' or > '\uFE7F' or '\uFE73' or '\uFE75') continue;
+            // Pairs from U+FE76 on (fatha to sukun), singles before (fathatan with its tatweel form, dammatan, kasratan).
+            shaped[i] = c switch
+            {
+                '\uFE70' or '\uFE71' => '\u064B',
+                '\uFE72' => '\u064C',
+                '\uFE74' => '\u064D',
+                _ => (char)('\u064E' + (c - '\uFE76') / 2),
+            };
+        }
+    }
+
     /// <summary>Shapes <paramref name="text"/> into <see cref="logical"/> at <paramref name="offset"/>; -1 when shaping failed.</summary>
     private int Shape(string text, int offset)
     {
@@ -132,7 +195,11 @@ public sealed unsafe class BidiText : IDisposable
             if (offset > 0) logical[0] = RightToLeftMark;
             shapedLength = IcuNative.ShapeArabic(text, logical.AsSpan(offset), options);
         }
-        if (shapedLength >= 0) return shapedLength;
+        if (shapedLength >= 0)
+        {
+            RestoreCombiningMarks(logical.AsSpan(offset, shapedLength));
+            return shapedLength;
+        }
         if (!shapingFailureLogged)
         {
             shapingFailureLogged = true;

@@ -17,6 +17,7 @@ internal static unsafe class IcuNative
     public const uint ShapeTextDirectionLogical = 0x00;
 
     // ubidi_writeReordered options (ubidi.h).
+    public const ushort KeepBaseCombining = 0x01;
     public const ushort DoMirroring = 0x02;
     public const ushort RemoveBidiControls = 0x08;
 
@@ -28,6 +29,7 @@ internal static unsafe class IcuNative
     private static readonly delegate* unmanaged<IntPtr, void> bidiClose;
     private static readonly delegate* unmanaged<IntPtr, char*, int, byte, byte*, int*, void> bidiSetPara;
     private static readonly delegate* unmanaged<IntPtr, sbyte, void> bidiOrderParagraphsLtr;
+    private static readonly delegate* unmanaged<IntPtr, int, int, IntPtr, int*, void> bidiSetLine;
     private static readonly delegate* unmanaged<IntPtr, char*, int, ushort, int*, int> bidiWriteReordered;
     private static readonly delegate* unmanaged<IntPtr, int*, byte*> bidiGetLevels;
     private static readonly delegate* unmanaged<IntPtr, int*, int*, void> bidiGetVisualMap;
@@ -66,6 +68,7 @@ internal static unsafe class IcuNative
             bidiClose = (delegate* unmanaged<IntPtr, void>)Symbol("ubidi_close");
             bidiSetPara = (delegate* unmanaged<IntPtr, char*, int, byte, byte*, int*, void>)Symbol("ubidi_setPara");
             bidiOrderParagraphsLtr = (delegate* unmanaged<IntPtr, sbyte, void>)Symbol("ubidi_orderParagraphsLTR");
+            bidiSetLine = (delegate* unmanaged<IntPtr, int, int, IntPtr, int*, void>)Symbol("ubidi_setLine");
             bidiWriteReordered = (delegate* unmanaged<IntPtr, char*, int, ushort, int*, int>)Symbol("ubidi_writeReordered");
             bidiGetLevels = (delegate* unmanaged<IntPtr, int*, byte*>)Symbol("ubidi_getLevels");
             bidiGetVisualMap = (delegate* unmanaged<IntPtr, int*, int*, void>)Symbol("ubidi_getVisualMap");
@@ -81,7 +84,7 @@ internal static unsafe class IcuNative
     public static bool HasShaping => shapeArabic != null;
 
     public static bool HasBidi =>
-        bidiOpenSized != null && bidiClose != null && bidiSetPara != null && bidiOrderParagraphsLtr != null &&
+        bidiOpenSized != null && bidiClose != null && bidiSetPara != null && bidiOrderParagraphsLtr != null && bidiSetLine != null &&
         bidiWriteReordered != null && bidiGetLevels != null && bidiGetVisualMap != null && bidiGetParaLevel != null;
 
     /// <summary>Calls u_shapeArabic; answers the output length, or a negative ICU error code.</summary>
@@ -113,6 +116,15 @@ internal static unsafe class IcuNative
         bidiOrderParagraphsLtr(bidi, orderParagraphsLtr ? (sbyte)1 : (sbyte)0);
         int error = 0;
         bidiSetPara(bidi, text, length, paragraphLevel, null, &error);
+        return error;
+    }
+
+    /// <summary>ubidi_setLine: <paramref name="line"/> becomes the line [start, limit) of the paragraph object, which
+    /// must not change while the line is used.</summary>
+    public static int BidiSetLine(IntPtr paragraph, int start, int limit, IntPtr line)
+    {
+        int error = 0;
+        bidiSetLine(paragraph, start, limit, line, &error);
         return error;
     }
 

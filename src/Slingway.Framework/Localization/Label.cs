@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Slingway.Engine.UI;
 using Slingway.Engine.UI.Typography;
+using Slingway.Framework.Logging;
 
 namespace Slingway.Framework.Localization;
 
@@ -12,6 +13,8 @@ namespace Slingway.Framework.Localization;
 /// </summary>
 public class Label : Text, ILocalizedLabel
 {
+    public const string MissingFontMessage = "Font is missing on label \"{0}\"! Please set default font in the inspector.";
+
     private readonly LocalizedLabelController labelController;
     private bool fitToTransform = true;
     private bool isInitialized;
@@ -19,6 +22,7 @@ public class Label : Text, ILocalizedLabel
     private Vector2 size;
     private bool alwaysApplyBiDi;
     private string? appliedFontPath;
+    private bool hasOwnFont;
 
     public Label() : this(null)
     {
@@ -64,6 +68,7 @@ public class Label : Text, ILocalizedLabel
         {
             Font = value;
             labelController.InitialFont = value;
+            hasOwnFont = value != null;
         }
     }
 
@@ -186,7 +191,8 @@ public class Label : Text, ILocalizedLabel
         {
             isInitialized = true;
             // Without a font of its own the label starts in the UI's default font (labels made in code get
-            // theirs right after they are added, which replaces it).
+            // theirs right after they are added, which replaces it; one still without a font is reported at Start).
+            hasOwnFont |= Font != null;
             labelController.InitialFont ??= Font ?? ResolvedFont;
             size = RectTransform.Rect.Size;
             if (fitToTransform)
@@ -198,6 +204,15 @@ public class Label : Text, ILocalizedLabel
             labelController.Initialize(this);
         }
         labelController.UpdateIfDirty();
+    }
+
+    // A label made in code gets its font right after it is added, which is after it was first enabled; by its
+    // first frame every label, made in code or from content, has the font it is meant to have.
+    protected override void Start()
+    {
+        base.Start();
+        AdoptAuthoredFont();
+        if (!hasOwnFont) Log.ErrorFormat(GameObject, MissingFontMessage, GameObject.Name);
     }
 
     protected override void LateUpdate()
@@ -216,7 +231,11 @@ public class Label : Text, ILocalizedLabel
     {
         if (ReferenceEquals(appliedFontPath, FontPath)) return;
         appliedFontPath = FontPath;
-        if (!string.IsNullOrEmpty(FontPath) && Font is { } authored) labelController.AdoptInitialFont(authored);
+        if (!string.IsNullOrEmpty(FontPath) && Font is { } authored)
+        {
+            labelController.AdoptInitialFont(authored);
+            hasOwnFont = true;
+        }
     }
 
     protected override void OnDestroy()

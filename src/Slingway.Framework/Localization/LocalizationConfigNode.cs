@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using Slingway.Framework.Utility;
 
 namespace Slingway.Framework.Localization;
@@ -21,7 +22,17 @@ public class LocalizationConfigNode : ConfigNode
     public LanguageTranslationsCollection languageTranslationsCollection = new();
     public List<FontConfiguration> fontsConfiguration = [new FontConfiguration { fontName = "Arial", lineHeightOffset = 0.94873f }];
 
+    /// <summary>Where the node was read from (its file), for log lines about its content; null for defaults.</summary>
+    [JsonIgnore]
+    public string? Source { get; private set; }
+
     public override string Key => NodeKey;
+
+    public override void OnDeserialization(object? sender)
+    {
+        base.OnDeserialization(sender);
+        if (sender is string source) Source = source;
+    }
     public override bool SupportsGoogleSheets => false;
     public override bool WantsExternalUpdates => false;
 

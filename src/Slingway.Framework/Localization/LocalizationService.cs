@@ -77,9 +77,16 @@ public sealed class LocalizationService : ILocalizationService, ICoreService, IL
     {
         bidi ??= new BidiText();
         LocalizationConfigNode node = nodeSource() ?? new LocalizationConfigNode();
+        node.languages ??= [];
+        if (node.languages.TrueForAll(l => l == null))
+            Log.ErrorFormat("Localization configuration '{0}' lists no languages; no language is active and texts show their keys.",
+                            SourceOf(node));
         ImportTranslations(node);
         controller = new LocalizationConfigNodeController(node);
         fontSupport.Clear();
+        if (controller.languagesCache.Count > 0 && FindSupported(node.defaultLanguage) == null)
+            Log.ErrorFormat("Localization configuration '{0}' names the default language '{1}', which is not one of its supported " +
+                            "languages; '{2}' stands in for it.", SourceOf(node), node.defaultLanguage, Fallback().name);
 
         if (controller.languagesCache.Count > 0)
         {
@@ -96,10 +103,7 @@ public sealed class LocalizationService : ILocalizationService, ICoreService, IL
 
             if (FindSupported(activeLanguageProperty.Value) == null)
             {
-                Language fallback = FindSupported(node.defaultLanguage)
-                                    ?? controller.languagesCache.Find(l => l.name.ToLowerInvariant().Contains("english"))
-                                    ?? controller.languagesCache[0];
-                StoreActiveLanguage(fallback.name);
+                StoreActiveLanguage((FindSupported(node.defaultLanguage) ?? Fallback()).name);
                 Log.InfoFormat("Language identifier after fallback: '{0}'.", activeLanguageProperty.Value);
             }
 
@@ -349,6 +353,14 @@ public sealed class LocalizationService : ILocalizationService, ICoreService, IL
 
     private Language? FindSupported(string? name) =>
         name == null ? null : controller?.languagesCache.Find(l => string.Equals(l.name, name, StringComparison.OrdinalIgnoreCase));
+
+    /// <summary>The language to use when neither the chosen nor the default language is supported: the first whose
+    /// name contains "english", else the first. Needs at least one supported language.</summary>
+    private Language Fallback() =>
+        controller!.languagesCache.Find(l => l.name.ToLowerInvariant().Contains("english")) ?? controller.languagesCache[0];
+
+    private static string SourceOf(LocalizationConfigNode node) =>
+        node.Source ?? "the \"" + LocalizationConfigNode.NodeKey + "\" configuration node";
 
     private void StoreActiveLanguage(string name)
     {

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 using System.Text.RegularExpressions;
@@ -31,6 +32,10 @@ public sealed partial class LocalizedLabelController : ILanguageChangeObserver
 
     private static readonly char[] InclusiveWordSplitChars = ['\uFF0C', '\u3002', '\u3001'];
     private static readonly char[] ExclusiveWordSplitChars = [' ', '\n', '\r', '\f'];
+
+    // Every mandatory break of the line-breaking classes ends a line, as the text drawer breaks: LF, VT, FF, CR,
+    // CR LF, NEL, LS and PS.
+    private static readonly SearchValues<char> LineBreaks = SearchValues.Create("\n\v\f\r\u0085\u2028\u2029");
 
     [GeneratedRegex(@"(<\/?[\w=#]+>)")]
     private static partial Regex RichTextRegex();
@@ -349,7 +354,7 @@ public sealed partial class LocalizedLabelController : ILanguageChangeObserver
 
     private static int NextLineBreak(string text, int start, out int breakLength)
     {
-        int i = text.AsSpan(start).IndexOfAny('\r', '\n');
+        int i = text.AsSpan(start).IndexOfAny(LineBreaks);
         if (i < 0)
         {
             breakLength = 0;
@@ -422,7 +427,8 @@ public sealed partial class LocalizedLabelController : ILanguageChangeObserver
         for (int i = 0; i < measured.Length; i++)
         {
             int codePoint = char.ConvertToUtf32OrUnit(measured, ref i);
-            word.advance += Units(font.GetAdvance(codePoint));
+            // A mark sits on its letter as the text drawer places it, taking no room of its own.
+            if (i == 0 || !TextLayout.IsCombiningMark(codePoint)) word.advance += Units(font.GetAdvance(codePoint));
             word.maxHeight = Math.Max(word.maxHeight, Units(font.GetGlyphHeight(codePoint)));
         }
     }

@@ -7,6 +7,12 @@ namespace Slingway.Framework.Modules;
 /// The framework's entry point: starts and stops the framework services, holds the configuration store, the
 /// service lookup, the type registry for configured class names and the receivers of native callbacks.
 /// </summary>
+/// <remarks>
+/// Two lookups, each for its own kind of thing. <see cref="Registry"/> holds the one instance of each singleton
+/// (this facade's host, the game controller, the current engine and the like), reached through their static
+/// <c>Instance</c>. This facade's service lookup is the one container of services by contract: the platform adapters
+/// the composition root hands over, the framework's own services and whatever stands in for the SDKs.
+/// </remarks>
 public static class Core
 {
     /// <summary>The instance behind the facade, kept in the process registry (a registry reset starts afresh).</summary>
@@ -48,6 +54,9 @@ public static class Core
 
     /// <summary>Registers a service before start-up (see <see cref="CoreHost.AddService"/>).</summary>
     public static void AddService(object service) => Host.AddService(service);
+
+    /// <summary>Makes <paramref name="service"/> the one <typeparamref name="T"/> (see <see cref="CoreHost.SetService{T}"/>).</summary>
+    public static void SetService<T>(T service) where T : class => Host.SetService(service);
 
     /// <summary>The first registered service that is a <typeparamref name="T"/> (usually an interface), or null.</summary>
     public static T? GetService<T>() where T : class => Host.GetService<T>();

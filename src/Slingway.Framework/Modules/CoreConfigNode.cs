@@ -13,6 +13,9 @@ public sealed class CoreConfigNode : ConfigNode
     /// <summary>Extra ordering: a service (by type name) starts after the services it lists.</summary>
     public List<ServiceOrder> initializeAfter = [];
 
+    /// <summary>A scene loaded additively for the start-up and unloaded when it ends; empty for none.</summary>
+    public string initializationScene = string.Empty;
+
     public override string Key => NodeKey;
 
     public sealed class ServiceOrder

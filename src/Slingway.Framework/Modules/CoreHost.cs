@@ -1,3 +1,5 @@
+using Slingway.Engine;
+using Slingway.Engine.Scenes;
 using Slingway.Framework.Logging;
 using Slingway.Framework.Utility;
 
@@ -15,6 +17,7 @@ public sealed class CoreHost
     private readonly List<ICoreService> initialized = [];
     private volatile CoreState state = CoreState.NotInitialized;
     private readonly RemoteConfigurationHandler remote;
+    private Scene? initializationScene;
 
     public CoreHost() : this(new ConfigurationStore(ConfigurationStore.DefaultDirectory))
     {
@@ -77,6 +80,21 @@ public sealed class CoreHost
             remote.SourceAdded(source);
     }
 
+    /// <summary>
+    /// Registers <paramref name="service"/> as the one plain <typeparamref name="T"/>: plain services that already are
+    /// a <typeparamref name="T"/> leave the lookup. For platform adapters, which a test or a tool may swap.
+    /// </summary>
+    public void SetService<T>(T service) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(service);
+        if (service is ICoreService)
+            throw new ArgumentException("Services with a start-up are added with AddService", nameof(service));
+        lock (gate)
+            services = [.. services.Where(s => s is ICoreService || s is not T), service];
+        if (service is IRemoteConfigSource source)
+            remote.SourceAdded(source);
+    }
+
     public bool RemoveService(object service)
     {
         lock (gate)
@@ -122,7 +140,78 @@ public sealed class CoreHost
         EngineLogBridge.Install();
         ApplyDiagnostics();
         Raise(WillInitialize, nameof(WillInitialize));
+        CheckConfigurationHash();
+        LoadInitializationScene();
         remote.Start(() => StartServices(callback));
+    }
+
+    private void CheckConfigurationHash()
+    {
+        var mismatch = ConfigurationIntegrity.FindMismatch(Configuration.Directory, out _);
+        if (mismatch is null)
+            return;
+        Log.WarningFormat("Core configuration in '{0}' does not match its recorded hash: {1}.", Configuration.Directory, mismatch);
+        var sink = GetService<ITrackingEventSink>();
+        if (sink is null)
+        {
+            Log.WarningFormat("Tracking event '{0}' not sent: no tracking event sink is registered.", ConfigurationIntegrity.MismatchEvent);
+            return;
+        }
+        try
+        {
+            sink.TrackEvent(ConfigurationIntegrity.MismatchEvent);
+        }
+        catch (Exception e)
+        {
+            Log.ErrorFormat("Tracking event '{0}' failed:\n{1}", ConfigurationIntegrity.MismatchEvent, e);
+        }
+    }
+
+    // Scene content that the framework's start-up needs (receivers, splash helpers) lives for the start-up only.
+    private void LoadInitializationScene()
+    {
+        var name = Configuration.GetNode<CoreConfigNode>(CoreConfigNode.NodeKey).initializationScene;
+        if (string.IsNullOrEmpty(name))
+            return;
+        var engine = Registry.Get<GameEngine>();
+        if (engine is null)
+        {
+            Log.ErrorFormat("Core initialization scene '{0}' not loaded: no engine is running.", name);
+            return;
+        }
+        var inPlay = engine.Scenes.ActiveScene;
+        if (!engine.Scenes.LoadScene(name, LoadSceneMode.Additive))
+        {
+            Log.ErrorFormat("Core initialization scene '{0}' does not exist; starting without it.", name);
+            return;
+        }
+        initializationScene = engine.Scenes.GetSceneByName(name);
+        // Objects made meanwhile belong to the scene in play, not to one that is about to go.
+        if (initializationScene is not null && inPlay.IsLoaded)
+            engine.Scenes.SetActiveScene(inPlay);
+        if (initializationScene is null)
+        {
+            // Asked for inside a frame: the scene arrives at the frame's end.
+            void Arrived(Scene scene, LoadSceneMode mode)
+            {
+                if (scene.Name != name)
+                    return;
+                engine.Scenes.SceneLoaded -= Arrived;
+                if (state == CoreState.Initializing)
+                    initializationScene = scene;
+                else
+                    engine.Scenes.UnloadScene(scene);
+            }
+            engine.Scenes.SceneLoaded += Arrived;
+        }
+    }
+
+    private void UnloadInitializationScene()
+    {
+        var scene = initializationScene;
+        initializationScene = null;
+        if (scene is { IsLoaded: true })
+            scene.Engine.Scenes.UnloadScene(scene);
     }
 
     private void ApplyDiagnostics() =>
@@ -218,6 +307,7 @@ public sealed class CoreHost
     private void Finish(bool success, Action<bool>? callback)
     {
         Log.InfoFormat("'{0}' initialization finished with {1}.", nameof(Core), success ? "success" : "failure");
+        UnloadInitializationScene();
         if (success)
         {
             state = CoreState.Initialized;
@@ -235,46 +325,16 @@ public sealed class CoreHost
         });
     }
 
-    private static void Raise(Action? handlers, string name)
-    {
-        if (handlers is null)
-            return;
-        foreach (var handler in handlers.GetInvocationList())
-        {
-            try
-            {
-                ((Action)handler)();
-            }
-            catch (Exception e)
-            {
-                Log.ErrorFormat("Core.{0} listener failed:\n{1}", name, e);
-            }
-        }
-    }
+    private static void Raise(Action? handlers, string name) =>
+        Listeners.Raise(handlers, name, static (what, e) => Log.ErrorFormat("Core.{0} listener failed:\n{1}", what, e));
 
-    private static void Invoke(Action<bool>? callback, bool success)
-    {
-        try
-        {
-            callback?.Invoke(success);
-        }
-        catch (Exception e)
-        {
-            Log.ErrorFormat("Core initialization callback failed:\n{0}", e);
-        }
-    }
+    private static void Invoke(Action<bool>? callback, bool success) =>
+        Listeners.Raise(callback, success, "initialization",
+            static (what, e) => Log.ErrorFormat("Core {0} callback failed:\n{1}", what, e));
 
-    private static void Invoke(Action? callback)
-    {
-        try
-        {
-            callback?.Invoke();
-        }
-        catch (Exception e)
-        {
-            Log.ErrorFormat("Core deinitialization callback failed:\n{0}", e);
-        }
-    }
+    private static void Invoke(Action? callback) =>
+        Listeners.Raise(callback, "deinitialization",
+            static (what, e) => Log.ErrorFormat("Core {0} callback failed:\n{1}", what, e));
 
     private static bool IsIgnored(CoreConfigNode config, ICoreService service) =>
         !service.FailsCoreInitialization

@@ -1,4 +1,4 @@
-using Slingway.Engine;
+using Slingway.Framework.Modules;
 using Slingway.Engine.Prefs;
 using Slingway.Framework.Logging;
 using Slingway.Framework.Utility;
@@ -18,7 +18,7 @@ public class PlatformAdvertisingIdentifierStatusData : IAdvertisingIdentifierSta
 
     /// <summary>The desktop form: no identifier to ask for, over the process-wide preference store.</summary>
     public PlatformAdvertisingIdentifierStatusData()
-        : this(new UnavailableAdvertisingIdentifierRequest(), () => Registry.Get<IPreferenceStore>())
+        : this(new UnavailableAdvertisingIdentifierRequest(), () => Core.GetService<IPreferenceStore>())
     {
     }
 

@@ -1,4 +1,4 @@
-using Slingway.Engine;
+using Slingway.Framework.Modules;
 using Slingway.Engine.Prefs;
 using Slingway.Framework.Logging;
 
@@ -10,7 +10,7 @@ public class PreferencesConsentStatusData : IConsentStatusData
     private readonly Func<IPreferenceStore?> preferences;
 
     /// <summary>Uses the process-wide preference store.</summary>
-    public PreferencesConsentStatusData() : this(() => Registry.Get<IPreferenceStore>())
+    public PreferencesConsentStatusData() : this(() => Core.GetService<IPreferenceStore>())
     {
     }
 

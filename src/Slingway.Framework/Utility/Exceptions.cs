@@ -58,14 +58,8 @@ public static class Exceptions
         ArgumentNullException.ThrowIfNull(exception);
         if (throwExceptions)
             throw exception;
-        try
-        {
-            WouldThrow?.Invoke(exception);
-        }
-        catch (Exception listenerFailure)
-        {
-            Log.Error("Exceptions.WouldThrow listener failed: " + listenerFailure.Message);
-        }
+        Listeners.Raise(WouldThrow, exception, nameof(WouldThrow),
+            static (what, failure) => Log.Error("Exceptions." + what + " listener failed: " + failure.Message));
         Log.Error("Exception has not been thrown! " + exception.Message);
     }
 

@@ -95,39 +95,12 @@ public sealed class FrameHostService : ICoreService
 
     private void OnDisabled() => Raise(Disabled, nameof(Disabled));
 
-    // Every listener hears every frame and event, whatever an earlier one throws; walking the listeners this way
-    // allocates nothing.
-    private static void Raise(Action? handlers, string name)
-    {
-        if (handlers is null)
-            return;
-        foreach (var handler in Delegate.EnumerateInvocationList(handlers))
-        {
-            try
-            {
-                handler();
-            }
-            catch (Exception e)
-            {
-                Log.ErrorFormat("Frame host {0} listener failed:\n{1}", name, e);
-            }
-        }
-    }
+    // Every listener hears every frame and event, whatever an earlier one throws; raising allocates nothing.
+    private static void Raise(Action? handlers, string name) => Listeners.Raise(handlers, name, ReportListener);
 
-    private static void Raise(Action<bool>? handlers, bool value, string name)
-    {
-        if (handlers is null)
-            return;
-        foreach (var handler in Delegate.EnumerateInvocationList(handlers))
-        {
-            try
-            {
-                handler(value);
-            }
-            catch (Exception e)
-            {
-                Log.ErrorFormat("Frame host {0} listener failed:\n{1}", name, e);
-            }
-        }
-    }
+    private static void Raise(Action<bool>? handlers, bool value, string name) =>
+        Listeners.Raise(handlers, value, name, ReportListener);
+
+    private static void ReportListener(string name, Exception e) =>
+        Log.ErrorFormat("Frame host {0} listener failed:\n{1}", name, e);
 }

@@ -29,20 +29,7 @@ public sealed class MainThreadDispatcher : EngineSystem
     protected override void AfterLateUpdate() => Raise(LateUpdating, nameof(LateUpdating));
 
     // A listener that throws is logged; the others still run, without an allocation per frame.
-    private static void Raise(Action? handlers, string name)
-    {
-        if (handlers is null)
-            return;
-        foreach (var handler in Delegate.EnumerateInvocationList(handlers))
-        {
-            try
-            {
-                handler();
-            }
-            catch (Exception e)
-            {
-                Log.ErrorFormat("Main thread dispatcher {0} listener failed:\n{1}", name, e);
-            }
-        }
-    }
+    private static void Raise(Action? handlers, string name) =>
+        Listeners.Raise(handlers, name,
+            static (what, e) => Log.ErrorFormat("Main thread dispatcher {0} listener failed:\n{1}", what, e));
 }

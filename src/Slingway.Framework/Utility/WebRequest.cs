@@ -2,16 +2,18 @@ using System.IO.Compression;
 using System.Net;
 using System.Net.Http.Headers;
 using System.Text;
+using Slingway.Engine;
 using Slingway.Framework.Logging;
 
 namespace Slingway.Framework.Utility;
 
 /// <summary>
-/// One HTTP request over the process's shared client. <see cref="Send()"/> runs it on the thread pool; the outcome
-/// is always a <see cref="WebResponse"/> (2xx with a complete body is success), delivered through
-/// <see cref="Succeeded"/> or <see cref="Failed"/>, then <see cref="Executed"/> and the send callback, on the main
-/// thread unless <see cref="DispatchEventsInMainThread"/> is off. A server that stalls, fails or answers garbage
-/// gives a failed response within <see cref="Timeout"/>. Log lines name the method and the address with its user
+/// One HTTP request over the process's shared client. <see cref="Send()"/> runs it on the thread pool. An answer,
+/// of any status, becomes the <see cref="Response"/> (2xx with a complete body is success); when no answer came
+/// (refused, timed out, aborted, not HTTP, an invalid request) there is no response and <see cref="Error"/> says
+/// why. Either way <see cref="Succeeded"/> or <see cref="Failed"/>, then <see cref="Executed"/> and the send
+/// callback follow, on the main thread unless <see cref="DispatchEventsInMainThread"/> is off, within
+/// <see cref="Timeout"/> however the server stalls. Log lines name the method and the address with its user
 /// information and query values hidden; headers, including Authorization, are never logged.
 /// </summary>
 public sealed class WebRequest
@@ -26,8 +28,9 @@ public sealed class WebRequest
 
     private readonly Dictionary<string, string> headers = new(StringComparer.OrdinalIgnoreCase);
     private readonly CancellationTokenSource abort = new();
-    private readonly TaskCompletionSource<WebResponse> completion =
+    private readonly TaskCompletionSource<WebResponse?> completion =
         new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly ListenerFailed reportListener;
     private Action<WebRequest>? sendCallback;
     private int sent;
 
@@ -42,6 +45,7 @@ public sealed class WebRequest
         Method = Payload.DefaultMethod;
         ContentType = Payload.ContentType;
         DispatchEventsInMainThread = DispatchEventsToMainThreadByDefault;
+        reportListener = ReportListener;
     }
 
     /// <summary>Whether new requests deliver their events on the main thread (on unless switched off).</summary>
@@ -71,6 +75,9 @@ public sealed class WebRequest
 
     public bool HasResponse => Response is not null;
 
+    /// <summary>Why no answer came (refused, timed out, aborted, not HTTP, invalid request); null when answered.</summary>
+    public string? Error { get; private set; }
+
     public bool Sent => Volatile.Read(ref sent) != 0;
 
     /// <summary>Ask for gzip and deflate answers and decode them.</summary>
@@ -87,8 +94,8 @@ public sealed class WebRequest
         }
     }
 
-    /// <summary>Completes with the response after the events were raised.</summary>
-    public Task<WebResponse> Completion => completion.Task;
+    /// <summary>Completes with the response after the events were raised; null when no answer came.</summary>
+    public Task<WebResponse?> Completion => completion.Task;
 
     public event Action<WebRequest>? Succeeded;
 
@@ -177,7 +184,6 @@ public sealed class WebRequest
 
     private async Task RunAsync()
     {
-        WebResponse response;
         if (Timeout <= 0)
         {
             Log.WarningFormat("Web request {0} has no valid timeout ({1} ms); using {2} ms.", this, Timeout, DefaultTimeout);
@@ -185,48 +191,61 @@ public sealed class WebRequest
         }
         using var timeout = new CancellationTokenSource(Timeout);
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(timeout.Token, abort.Token);
+        // Set once the status line and headers arrived: from then on there is an answer, complete or not.
         int status = 0;
+        Dictionary<string, string>? answerHeaders = null;
+        string? reason = null;
+        string failure;
         try
         {
             using var message = BuildMessage();
             using var answer = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, linked.Token)
                 .ConfigureAwait(false);
             status = (int)answer.StatusCode;
-            var answerHeaders = ReadHeaders(answer);
+            answerHeaders = ReadHeaders(answer);
+            reason = answer.ReasonPhrase ?? answer.StatusCode.ToString();
             string text = await ReadBodyAsync(answer, linked.Token).ConfigureAwait(false);
-            bool ok = status is >= 200 and < 300;
-            response = new WebResponse(status, text, answer.ReasonPhrase ?? answer.StatusCode.ToString(), ok, answerHeaders);
+            Finish(new WebResponse(status, text, reason, status is >= 200 and < 300, answerHeaders), null);
+            return;
         }
         catch (OperationCanceledException) when (abort.IsCancellationRequested)
         {
-            response = new WebResponse(status, string.Empty, "Aborted", false);
+            failure = "Aborted";
         }
         catch (OperationCanceledException) when (timeout.IsCancellationRequested)
         {
-            response = new WebResponse(status, string.Empty, $"Timed out after {Timeout} ms", false);
+            failure = $"Timed out after {Timeout} ms";
         }
         catch (HttpRequestException e)
         {
-            response = new WebResponse(status, string.Empty, "Request failed: " + Describe(e), false);
+            failure = "Request failed: " + Describe(e);
         }
         catch (Exception e) when (e is IOException or InvalidDataException)
         {
-            response = new WebResponse(status, string.Empty,
-                "The answer could not be read completely: " + Describe(e), false);
+            failure = "The answer could not be read completely: " + Describe(e);
         }
-        catch (Exception e) when (e is UriFormatException or InvalidOperationException or FormatException
+        catch (Exception e) when (status == 0 && e is UriFormatException or InvalidOperationException or FormatException
                                       or ArgumentException or NotSupportedException)
         {
-            response = new WebResponse(0, string.Empty, "Invalid request: " + e.Message, false);
+            failure = "Invalid request: " + e.Message;
         }
         catch (Exception e)
         {
             Log.ErrorFormat("Unhandled exception with request ({0})\n{1}", this, e);
-            response = new WebResponse(status, string.Empty, "Unexpected failure: " + e.Message, false);
+            failure = "Unexpected failure: " + e.Message;
         }
 
-        if (!response.success)
+        // An answer whose body broke off still carries its status; without an answer there is no response at all.
+        Finish(status == 0 ? null : new WebResponse(status, string.Empty, failure, false, answerHeaders), failure);
+    }
+
+    private void Finish(WebResponse? response, string? error)
+    {
+        if (response is null)
+            Log.WarningFormat("Web request {0} got no answer: {1}", this, error);
+        else if (!response.success)
             Log.WarningFormat("Web request {0} failed: {1}", this, response);
+        Error = response is null ? error : null;
         Response = response;
         Complete(response);
     }
@@ -353,7 +372,7 @@ public sealed class WebRequest
         return ReferenceEquals(inner, e) ? e.Message : e.Message + " (" + inner.Message + ")";
     }
 
-    private void Complete(WebResponse response)
+    private void Complete(WebResponse? response)
     {
         if (!DispatchEventsInMainThread)
         {
@@ -370,29 +389,19 @@ public sealed class WebRequest
         ThreadUtility.ExecuteOnMainThread(() => RaiseEvents(response));
     }
 
-    private void RaiseEvents(WebResponse response)
+    private void RaiseEvents(WebResponse? response)
     {
-        Invoke(response.success ? Succeeded : Failed, response.success ? nameof(Succeeded) : nameof(Failed));
+        bool success = response is { success: true };
+        Invoke(success ? Succeeded : Failed, success ? nameof(Succeeded) : nameof(Failed));
         Invoke(Executed, nameof(Executed));
         Invoke(sendCallback, "Send callback");
         abort.Dispose();
         completion.TrySetResult(response);
     }
 
-    private void Invoke(Action<WebRequest>? handlers, string name)
-    {
-        if (handlers is null)
-            return;
-        foreach (var handler in handlers.GetInvocationList())
-        {
-            try
-            {
-                ((Action<WebRequest>)handler)(this);
-            }
-            catch (Exception e)
-            {
-                Log.ErrorFormat("Web request {0}: {1} listener failed:\n{2}", this, name, e);
-            }
-        }
-    }
+    private void Invoke(Action<WebRequest>? handlers, string name) =>
+        Listeners.Raise(handlers, this, name, reportListener);
+
+    private void ReportListener(string name, Exception e) =>
+        Log.ErrorFormat("Web request {0}: {1} listener failed:\n{2}", this, name, e);
 }

@@ -1,8 +1,8 @@
 namespace Slingway.Framework.Utility;
 
 /// <summary>
-/// The outcome of a <see cref="WebRequest"/>. <see cref="code"/> is the HTTP status, or 0 when no HTTP answer came
-/// (timeout, refused or dropped connection, an answer that is not HTTP); <see cref="message"/> then says why.
+/// The answer to a <see cref="WebRequest"/>: its HTTP status <see cref="code"/>, body and reason phrase, or, when
+/// the body broke off, the status with <see cref="message"/> saying why. A request that got no answer has none.
 /// </summary>
 public sealed class WebResponse
 {
@@ -25,10 +25,7 @@ public sealed class WebResponse
 
     public string Text => cachedText;
 
-    /// <summary>Whether an HTTP answer (of any status) was received.</summary>
-    public bool IsHttpAnswer => code != 0;
-
     public IReadOnlyDictionary<string, string> Headers => headers;
 
-    public override string ToString() => code == 0 ? message : $"{code} {message}";
+    public override string ToString() => $"{code} {message}";
 }

@@ -2,7 +2,6 @@ using System.Numerics;
 using Slingway.Engine;
 using Slingway.Engine.Animation;
 using Slingway.Engine.Rendering;
-using Slingway.Game.Gameplay.Slingshot;
 
 namespace Slingway.Game.Gameplay;
 
@@ -52,7 +51,8 @@ public sealed class FireBallEffect : Component, ILevelElement
     public void StartElement()
     {
         car ??= GetComponentInParent<PlayerBall>() ?? PlayerBall.Current;
-        startPercent = SlingShotController.Instance?.Percent ?? 1f;
+        // The slingshot's drag fraction, as the launch handed it to the car.
+        startPercent = car?.ReleasedPercentage ?? 1f;
         launchSpeed = car?.StartVelocity ?? 0f;
         foreach (var p in particles) p?.Play();
         foreach (var t in trails)

@@ -23,18 +23,8 @@ public sealed class LevelBase : Component
     public System.Numerics.Vector3 camPos;
     public System.Numerics.Vector3 camRot;
 
-    /// <summary>The level controller of the loaded level, found on demand.</summary>
-    public static LevelBase? Instance
-    {
-        get
-        {
-            var registered = Registry.Get<LevelBase>();
-            if (registered is { IsDestroyed: false }) return registered;
-            var found = EngineAccess.Current?.FindObjectOfType<LevelBase>();
-            if (found is not null) Registry.Set(found);
-            return found;
-        }
-    }
+    /// <summary>The level controller of the loaded level, found on demand (<see cref="SceneLookup"/>).</summary>
+    public static LevelBase? Instance => SceneLookup.Find<LevelBase>();
 
     /// <summary>The level last played.</summary>
     public static LevelBase? ActiveLevelBase => Registry.Get<ActiveLevelHolder>()?.Level;
@@ -46,6 +36,12 @@ public sealed class LevelBase : Component
     public bool IsPaused { get; private set; }
     public bool GameOverTriggered => gameOverTriggered;
     public IReadOnlyList<ILevelElement> Elements => levelElements;
+
+    /// <summary>
+    /// What this level's elements share among themselves: the slingshot rig, made by the first element that asks
+    /// (<see cref="Slingshot.SlingshotRig.Of"/>) and gone with the level.
+    /// </summary>
+    internal Slingshot.SlingshotRig? SharedRig { get; set; }
 
     /// <summary>Seconds since the run started; 0 when no run is in progress.</summary>
     public float PlayTime => started ? Engine.Time.Time - startTime : 0f;
@@ -82,7 +78,7 @@ public sealed class LevelBase : Component
             subscribed.OnGamePaused -= OnGamePaused;
             subscribed.OnGameStateWillChange -= OnGameStateWillChange;
         }
-        Registry.Remove(this);
+        SceneLookup.Forget(this);
     }
 
     protected override void Update()

@@ -58,7 +58,7 @@ public sealed class PlayerBall : CameraRigidBodyTarget
     public float ReleasedPercentage => releasedPercentage;
     public GameObject? MainObject => mainObject;
 
-    /// <summary>Where the slingshot stood when the car was released.</summary>
+    /// <summary>The slingshot's rest point at the launch: the run's distance counts from here, not from the dragged pouch.</summary>
     public Vector3 LaunchOrigin { get; private set; }
 
     public static PlayerBall? Current => Registry.Get<PlayerBall>() is { IsDestroyed: false } b ? b : null;
@@ -78,11 +78,14 @@ public sealed class PlayerBall : CameraRigidBodyTarget
         Transform.SetPositionAndRotation(position, rotation);
     }
 
-    /// <summary>Throws the car from the pouch with <paramref name="velocity"/>; <paramref name="percentage"/> is the drag fraction.</summary>
-    public void Release(Transform pouch, Vector3 velocity, float percentage)
+    /// <summary>
+    /// Throws the car from the pouch with <paramref name="velocity"/>; <paramref name="percentage"/> is the drag
+    /// fraction, <paramref name="slingshotRestPoint"/> where the car rested in the slingshot before the drag.
+    /// </summary>
+    public void Release(Transform pouch, Vector3 velocity, float percentage, Vector3 slingshotRestPoint)
     {
         releasedPercentage = percentage;
-        LaunchOrigin = pouch.Position;
+        LaunchOrigin = slingshotRestPoint;
         Transform.SetPositionAndRotation(pouch.Position, pouch.Rotation);
         base.Release();
         Body.Velocity = velocity;

@@ -19,7 +19,7 @@ public sealed class PlayerBallObstacle : CameraRigidBodyTarget
     {
         if (ball is null && car.MainObject is { } model)
         {
-            ball = ObjectCloner.Clone(model, Transform);
+            ball = Engine.Instantiate(model, Transform);
             ball.Transform.LocalPosition = System.Numerics.Vector3.Zero;
             ball.Transform.LocalRotation = System.Numerics.Quaternion.Identity;
         }

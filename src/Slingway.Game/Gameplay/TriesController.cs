@@ -30,7 +30,7 @@ public sealed class TriesController : SceneSingleton<TriesController>, ILevelEle
         foreach (var slot in slots)
         {
             if (slot is null) continue;
-            var copy = ObjectCloner.Clone(model, slot);
+            var copy = Engine.Instantiate(model, slot);
             copy.Transform.LocalPosition = System.Numerics.Vector3.Zero;
             copy.Transform.LocalRotation = System.Numerics.Quaternion.Identity;
             slotCars.Add(copy);

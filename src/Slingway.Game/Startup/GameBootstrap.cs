@@ -5,6 +5,7 @@ using Slingway.Engine.Platform;
 using Slingway.Engine.Prefs;
 using Slingway.Framework.Modules;
 using Slingway.Framework.Privacy;
+using Slingway.Game.Core.Data;
 using Slingway.Game.Core.SceneFlow;
 using Slingway.Game.Core.States;
 using Slingway.Game.DevFlow;
@@ -14,27 +15,49 @@ using FrameworkCore = Slingway.Framework.Modules.Core;
 namespace Slingway.Game.Startup;
 
 /// <summary>
-/// Starts the game on an engine: platform stand-ins and preferences, the game controller, the framework services,
-/// then the first scene. The desktop program, the level checker and the scene tests all start the game this way.
+/// Starts the game on an engine with the platform adapters the caller built: the desktop program hands over the
+/// desktop ones, the level checker and the tests in-memory stand-ins. Nothing here makes a platform adapter.
 /// </summary>
 public static class GameBootstrap
 {
-    /// <summary>Raised once the framework reported its start-up (true when it succeeded).</summary>
+    /// <summary>Whether the framework reported its start-up (true when it succeeded); null while it has not.</summary>
     public static bool? FrameworkStarted => Registry.Get<StartState>()?.FrameworkResult;
 
-    public static void Start(GameEngine engine, GameStartOptions? options = null)
+    /// <summary>
+    /// The start-up, in the order each step relies on. Every object the game's singletons hand out later is made
+    /// here; nothing waits for a first read.
+    /// </summary>
+    public static void Start(GameEngine engine, PlatformServices platform, GameStartOptions? options = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(platform);
         options ??= new GameStartOptions();
+        var state = Registry.GetOrCreate(() => new StartState());
+
+        // 1. The engine the singletons and scene objects reach through the registry.
         engine.MakeCurrent();
 
-        var platform = InstallPlatform(engine, options);
-        // The physics system names the layers that content refers to; it must exist before anything is built.
-        _ = engine.Physics;
+        // 2. The platform adapters, into the one service lookup; the preferences are saved on pause and quit.
+        FrameworkCore.SetService(platform.Application);
+        FrameworkCore.SetService(platform.Device);
+        FrameworkCore.SetService(platform.Preferences);
+        FrameworkCore.SetService(platform.UrlOpener);
+        if (engine.GetSystem<PreferenceAutoSave>() is null)
+            engine.AddSystem(new PreferenceAutoSave(platform.Preferences, options.ClosePreferencesAtShutdown));
 
-        GameController.ApplicationLoaded();
+        // 3. Physics: it names the layers content refers to, so it exists before anything is built.
+        if (engine.GetSystem<PhysicsWorld>() is null)
+            engine.AddSystem(new PhysicsWorld());
 
-        var state = Registry.GetOrCreate(() => new StartState());
+        // 4. The stored player data, then the game controller over it (launch, day and session counts, frame rate,
+        //    application paths, the stored language once the framework is up).
+        var userData = UserDataManager.Create(platform.Preferences);
+        GameController.Create(engine, userData, platform.Application);
+
+        // 5. The material warm-up, listening for scene loads before the first one.
+        MaterialBurner.Create(engine);
+
+        // 6. The framework services; the controller above already waits for them to restore the language.
         if (options.StartFramework && !FrameworkCore.IsInitialized)
         {
             FrameworkServices.AddDefaults(engine, platform.Preferences);
@@ -47,7 +70,10 @@ public static class GameBootstrap
             });
         }
 
+        // 7. The development flow that stands in for the results screens.
         if (options.DevelopmentFlow) DevelopmentFlow.Install(engine);
+
+        // 8. The first scene.
         if (options.LoadFirstScene) LoadFirstScene();
     }
 
@@ -58,7 +84,7 @@ public static class GameBootstrap
     public static void LoadFirstScene()
     {
         var engine = Registry.Get<GameEngine>() ?? throw new InvalidOperationException("GameBootstrap.Start runs first");
-        var first = GameController.Instance?.IsFirstLaunch ?? true;
+        var first = GameController.Existing?.IsFirstLaunch ?? true;
         if (!first && engine.Scenes.Exists(SceneFlow.MainMenuScene))
         {
             SceneFlow.LoadMainMenu();
@@ -71,19 +97,6 @@ public static class GameBootstrap
             return;
         }
         level.LoadCurrentLevel();
-    }
-
-    private static PlatformServices InstallPlatform(GameEngine engine, GameStartOptions options)
-    {
-        if (options.Platform is { } given) return PlatformSetup.Install(engine, given);
-        // The host may have installed its platform already (the desktop program does, for its demo too).
-        if (Registry.Get<IPreferenceStore>() is { } prefs && Registry.Get<IApplicationInfo>() is { } app
-            && Registry.Get<IDeviceInfo>() is { } device && Registry.Get<IUrlOpener>() is { } opener)
-            return new PlatformServices(app, device, prefs, opener);
-        var application = new DesktopApplicationInfo(options.IsBatchMode);
-        var services = new PlatformServices(application, new DesktopDeviceInfo(application.PersistentDataPath),
-            SqlitePreferenceStore.OpenDefault(), new DesktopUrlOpener());
-        return PlatformSetup.Install(engine, services, closePreferencesAtShutdown: true);
     }
 
     private sealed class StartState

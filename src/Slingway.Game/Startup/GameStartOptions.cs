@@ -1,13 +1,8 @@
-using Slingway.Engine.Platform;
-
 namespace Slingway.Game.Startup;
 
 /// <summary>How <see cref="GameBootstrap"/> starts the game.</summary>
 public sealed class GameStartOptions
 {
-    /// <summary>Platform stand-ins to install; null installs the desktop ones (SQLite preferences in the user's data folder).</summary>
-    public PlatformServices? Platform { get; init; }
-
     /// <summary>Start the framework services (logging configuration, localization, consent).</summary>
     public bool StartFramework { get; init; } = true;
 
@@ -19,4 +14,7 @@ public sealed class GameStartOptions
 
     /// <summary>A scripted or headless run: no window of its own, nothing waits for a person.</summary>
     public bool IsBatchMode { get; init; }
+
+    /// <summary>The preference store belongs to this run: close it after the last save at shutdown.</summary>
+    public bool ClosePreferencesAtShutdown { get; init; }
 }

@@ -16,7 +16,28 @@ public sealed class RaylibAudioBackendTests
     static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
     static readonly AudioClip Long = AudioClip.FromSamples("long", new float[20 * 22050], 1, 22050);
 
-    [Fact]
+    [SoundDeviceFact(present: false)]
+    public void WithoutADevice_OneWarningAtMost_ThenEveryCallIsASilentNoOp()
+    {
+        var warnings = new List<string>();
+        var previous = EngineLog.Sink;
+        EngineLog.Sink = (level, message) => { if (level >= EngineLogLevel.Warning) lock (warnings) warnings.Add(message); };
+        try
+        {
+            using var backend = new RaylibAudioBackend();
+            Assert.False(backend.IsAvailable);
+            Assert.Equal(-1, backend.StartVoice(Long, 1f, 1f));
+            backend.SetMasterVolume(0.5f);
+            using (var again = new RaylibAudioBackend()) Assert.False(again.IsAvailable);
+            Assert.True(warnings.Count(w => w.StartsWith("Audio: no sound output device", StringComparison.Ordinal)) <= 1);
+        }
+        finally
+        {
+            EngineLog.Sink = previous;
+        }
+    }
+
+    [SoundDeviceFact]
     public void GeneratedClips_PlayOverlapPauseAndEnd_OnTheDevice()
     {
         var warnings = new List<string>();
@@ -25,15 +46,7 @@ public sealed class RaylibAudioBackendTests
         try
         {
             using var backend = new RaylibAudioBackend();
-            if (!backend.IsAvailable)
-            {
-                // No device here: one clear warning at most per process, then every call is a silent no-op.
-                Assert.Equal(-1, backend.StartVoice(Long, 1f, 1f));
-                backend.SetMasterVolume(0.5f);
-                using (var again = new RaylibAudioBackend()) Assert.False(again.IsAvailable);
-                Assert.True(warnings.Count(w => w.StartsWith("Audio: no sound output device", StringComparison.Ordinal)) <= 1);
-                return;
-            }
+            Assert.True(backend.IsAvailable);
 
             int a = backend.StartVoice(Long, 0.5f, Slow);
             int b = backend.StartVoice(Long, 0.5f, Slow);   // the same clip overlapping itself
@@ -89,11 +102,11 @@ public sealed class RaylibAudioBackendTests
         }
     }
 
-    [Fact]
+    [SoundDeviceFact]
     public void AudioSource_DrivesTheDeviceThroughTheEngine()
     {
         using var backend = new RaylibAudioBackend();
-        if (!backend.IsAvailable) return;   // the no-device path is checked above
+        Assert.True(backend.IsAvailable);
         using var host = new HeadlessHost(frameDelta: 0.05);
         var audio = host.Engine.AddSystem(new AudioSystem(backend));
         var source = host.Engine.CreateObject("speaker").AddComponent<AudioSource>();

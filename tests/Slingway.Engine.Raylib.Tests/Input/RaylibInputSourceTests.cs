@@ -2,6 +2,8 @@ using System.Diagnostics;
 using System.Numerics;
 using Slingway.Engine.Input;
 using Slingway.Engine.Raylib.Input;
+using Slingway.Engine.Rendering;
+using Slingway.Engine.UI;
 
 namespace Slingway.Engine.Raylib.Tests.Input;
 
@@ -9,7 +11,7 @@ namespace Slingway.Engine.Raylib.Tests.Input;
 [Collection(WindowCollection.Name)]
 public sealed class RaylibInputSourceTests
 {
-    const string Xdotool = "/usr/bin/xdotool";
+    const string Xdotool = XdotoolFactAttribute.Xdotool;
 
     sealed class Recorder : Component
     {
@@ -22,10 +24,9 @@ public sealed class RaylibInputSourceTests
         }
     }
 
-    [WindowFact]
+    [XdotoolFact]
     public void MouseDragAndBackKey_ReachTheGame()
     {
-        if (!File.Exists(Xdotool)) return;   // .ci/run installs it
         var title = "slingway-input-" + Guid.NewGuid().ToString("N")[..8];
         using var host = RaylibHost.TryCreate(new RaylibHostOptions
         {
@@ -72,6 +73,46 @@ public sealed class RaylibInputSourceTests
         Assert.False(host.Engine.QuitRequested);
     }
 
+    [XdotoolFact]
+    public void QuickClicks_WhosePressAndReleaseFallBetweenTwoFrames_ClickAButton()
+    {
+        var title = "slingway-click-" + Guid.NewGuid().ToString("N")[..8];
+        // A real clock at 20 frames a second: each frame is 50 ms, and a click lasts 8 ms of it.
+        using var host = RaylibHost.TryCreate(new RaylibHostOptions
+        {
+            Width = 400, Height = 500, Title = title, Resizable = false, Msaa = false,
+        }, out var error) ?? throw new InvalidOperationException(error);
+        var engine = host.Engine;
+        engine.Rendering.Quality.TargetFrameRate = 20;
+        var canvas = engine.CreateObject("Canvas");
+        canvas.AddComponent<RectTransform>();
+        canvas.AddComponent<Canvas>();
+        var face = engine.CreateObject("Button", canvas.Transform);
+        face.AddComponent<RectTransform>().Stretch();
+        face.AddComponent<Image>();
+        int clicks = 0;
+        face.AddComponent<Button>().OnClick.AddListener(() => clicks++);
+        host.Run(3);
+        var window = FindWindow(title);
+        X("mousemove", "--window", window, "200", "250");
+        host.Run(3);
+
+        const int Clicks = 6;
+        for (int i = 0; i < Clicks; i++)
+        {
+            using var clicking = Start("mousedown", "1", "sleep", "0.008", "mouseup", "1");
+            var watch = Stopwatch.StartNew();
+            while (!clicking.HasExited)
+            {
+                Assert.True(watch.Elapsed < TimeSpan.FromSeconds(15), "xdotool did not finish");
+                Assert.True(host.RunFrame(), "the window closed");
+            }
+            host.Run(3);
+        }
+
+        Assert.Equal(Clicks, clicks);
+    }
+
     static void RunUntil(RaylibHost host, Func<bool> condition, string what)
     {
         var watch = Stopwatch.StartNew();
@@ -97,12 +138,18 @@ public sealed class RaylibInputSourceTests
 
     static (int Code, string Output) X(params string[] args)
     {
-        var info = new ProcessStartInfo(Xdotool) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) info.ArgumentList.Add(a);
-        using var p = Process.Start(info)!;
+        using var p = Start(args);
         var output = p.StandardOutput.ReadToEnd();
         p.StandardError.ReadToEnd();
         p.WaitForExit();
         return (p.ExitCode, output);
+    }
+
+    // Runs xdotool without waiting, so the game's frames go on while it acts.
+    static Process Start(params string[] args)
+    {
+        var info = new ProcessStartInfo(Xdotool) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) info.ArgumentList.Add(a);
+        return Process.Start(info)!;
     }
 }

@@ -84,7 +84,7 @@ public sealed class RaylibUiPassTests
         Assert.Equal(1, clicks);
 
         // Drawing a steady UI through raylib allocates nothing.
-        var pass = engine.Services.Get<RaylibUiPass>();
+        var pass = window.Host.UiPass;
         engine.UI.Draw(pass.Renderer);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 5; i++) engine.UI.Draw(pass.Renderer);

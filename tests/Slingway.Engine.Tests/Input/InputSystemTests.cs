@@ -57,6 +57,29 @@ public sealed class InputSystemTests : IDisposable
     }
 
     [Fact]
+    public void ClickBetweenFrames_IsHeldForOneFrameThenUp_EvenWhenPressedAgainAtOnce()
+    {
+        var at = new Vector2(30, 40);
+        var other = new Vector2(70, 80);
+        script.Click(at).PressAt(other).Wait(1).Release();
+
+        //            down   held   up     x   y
+        var expected = new (bool, bool, bool, float, float)[]
+        {
+            (true,  true,  false, 30, 40),   // the quick click goes down...
+            (false, false, true,  30, 40),   // ...and up, though the mouse is already held again
+            (true,  true,  false, 70, 80),   // the new press begins a frame late, not merged into the click
+            (false, false, true,  70, 80),
+        };
+        for (int f = 0; f < expected.Length; f++)
+        {
+            host.Step();
+            var actual = (input.PointerDown, input.PointerHeld, input.PointerUp, input.PointerPosition.X, input.PointerPosition.Y);
+            Assert.True(expected[f] == actual, $"frame {f}: expected {expected[f]}, got {actual}");
+        }
+    }
+
+    [Fact]
     public void Tap_ReportsATouchThatBeginsThenEnds()
     {
         script.Tap(new Vector2(5, 6));

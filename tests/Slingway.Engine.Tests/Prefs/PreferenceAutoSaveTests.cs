@@ -22,20 +22,4 @@ public sealed class PreferenceAutoSaveTests
         host.Dispose();
         Assert.Equal(4, store.SaveCount);
     }
-
-    [Fact]
-    public void KeepsTheSqliteStoresWritesAcrossAPause()
-    {
-        using var dir = new TempDirectory();
-        var path = dir.File("preferences.db");
-        using var host = new HeadlessHost();
-        using var store = new SqlitePreferenceStore(path);
-        host.Engine.AddSystem(new PreferenceAutoSave(store));
-
-        store.SetInt("coins", 12);
-        host.Engine.SetPaused(true);
-        Assert.False(store.HasUnsavedChanges);
-        using var reader = new SqlitePreferenceStore(path);
-        Assert.Equal(12, reader.GetInt("coins"));
-    }
 }

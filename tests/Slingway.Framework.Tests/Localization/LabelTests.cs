@@ -42,6 +42,27 @@ public sealed class LabelTests : IDisposable
         return label;
     }
 
+    [Theory]
+    [InlineData(false, false, true)]   // no font at all: reported, drawn in the UI's default font
+    [InlineData(true, false, false)]   // font given in code right after the label was added
+    [InlineData(false, true, false)]   // font named by resource path in content
+    public void LabelWithoutFont_IsReportedOnceByName(bool fontInCode, bool fontInContent, bool reported)
+    {
+        GameObject go = host.Engine.CreateObject("Title", canvas);
+        go.AddComponent<RectTransform>().SizeDelta = new Vector2(200, 50);
+        var label = go.AddComponent<Label>();
+        if (fontInCode) label.LabelFont = font;
+        if (fontInContent) label.FontPath = "Fonts/DejaVuSans";
+        label.SetTextDirectly("Play");
+        host.Step();
+        host.Step();
+
+        string message = "Font is missing on label \"Title\"! Please set default font in the inspector.";
+        Assert.Equal(reported ? 1 : 0, log.Errors.Count(e => e == message));
+        Assert.Equal("Play", label.Value);
+        Assert.NotNull(label.ResolvedFont);
+    }
+
     [Fact]
     public void KeyLabel_FollowsLanguageChanges()
     {

@@ -71,6 +71,69 @@ public sealed class LocalizationServiceTests : IDisposable
         Assert.Equal(expected, store.Values["localeLang"]);
     }
 
+    // Neither the stored choice nor the default fits, and English is not listed first: the first supported
+    // language whose name contains "english" in any letter case wins over the first language.
+    [Theory]
+    [InlineData("English", new[] { "German", "Arabic", "English" })]
+    [InlineData("BritishEnglish", new[] { "German", "BritishEnglish", "English" })]
+    [InlineData("ENGLISH", new[] { "Arabic", "ENGLISH" })]
+    [InlineData("German", new[] { "German", "Arabic" })]   // no English at all: the first language
+    public void Initialize_NothingFits_FallsBackToTheFirstEnglishBeforeTheFirstLanguage(string expected, string[] names)
+    {
+        var store = new MemoryDataContainer { Values = { ["localeLang"] = "Klingon" } };
+        LocalizationConfigNode node = Node("Nope", names.Select(n => new Language(n, "", n)).ToArray());
+        LocalizationService service = Start(node, SystemLanguage.Hindi, store);
+        Assert.Equal(expected, service.ActiveLanguage?.Name);
+        Assert.Equal(expected, store.Values["localeLang"]);
+        Assert.Contains($"Language identifier after fallback: '{expected}'.", log.Infos);
+    }
+
+    // Bad values in the configuration file: one error naming the file, and a safe start all the same.
+    [Theory]
+    [InlineData("{ \"languages\": [] }", "lists no languages; no language is active and texts show their keys.", null)]
+    [InlineData("{ \"languages\": null }", "lists no languages; no language is active and texts show their keys.", null)]
+    [InlineData("{ \"forceDefaultLanguage\": true, \"defaultLanguage\": \"Klingon\", \"languages\": [ { \"name\": \"German\" }, { \"name\": \"English\" } ] }",
+                "names the default language 'Klingon', which is not one of its supported languages; 'English' stands in for it.", "English")]
+    [InlineData("{ \"defaultLanguage\": \"German\", \"languages\": [ { \"name\": \"German\", \"isSupported\": false }, { \"name\": \"Russian\" } ] }",
+                "names the default language 'German', which is not one of its supported languages; 'Russian' stands in for it.", "Russian")]
+    public void Initialize_BadConfigurationFile_IsReportedByFileAndFallsBack(string json, string problem, string? expected)
+    {
+        string folder = Directory.CreateTempSubdirectory("slingway-l10n-").FullName;
+        try
+        {
+            string file = Path.Combine(folder, "localization.json");
+            File.WriteAllText(file, json);
+            var store = new ConfigurationStore(folder);
+            var service = new LocalizationService(() => store.GetNode<LocalizationConfigNode>(LocalizationConfigNode.NodeKey))
+            {
+                DeviceLanguageSource = () => SystemLanguage.Hindi,
+                TranslationsDirectory = Path.Combine(folder, "none"),
+            };
+            service.Initialize(null);
+
+            Assert.Equal([$"Localization configuration '{file}' {problem}"], log.Errors);
+            Assert.Equal(expected, service.ActiveLanguage?.Name);
+            Assert.Equal("play", service.GetString("play"));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Initialize_ShippedConfiguration_ReportsNothing()
+    {
+        var store = new ConfigurationStore(ConfigurationStore.DefaultDirectory);
+        var service = new LocalizationService(() => store.GetNode<LocalizationConfigNode>(LocalizationConfigNode.NodeKey))
+        {
+            DeviceLanguageSource = () => SystemLanguage.German,
+        };
+        service.Initialize(null);
+        Assert.Empty(log.Errors);
+        Assert.Equal("German", service.ActiveLanguage?.Name);
+    }
+
     [Fact]
     public void Initialize_StoredLanguageSinceMarkedUnsupported_FallsBack()
     {

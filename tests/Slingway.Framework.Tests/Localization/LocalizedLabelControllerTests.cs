@@ -104,6 +104,28 @@ public sealed class LocalizedLabelControllerTests : IDisposable
         Assert.Equal("\u05D2\u05D1\u05D0\n\u05D5\u05D4\u05D3", label.Text);
     }
 
+    [Theory]
+    [InlineData("\u2028")]
+    [InlineData("\u0085")]
+    [InlineData("\u2029")]
+    [InlineData("\v")]
+    [InlineData("\f")]
+    [InlineData("\r\n")]
+    public void RightToLeftText_BreaksItsLinesAtEveryMandatoryBreak(string lineBreak)
+    {
+        var (controller, label) = Plain("\u05D0\u05D1\u05D2" + lineBreak + "\u05D3\u05D4 12", new FakeLabel(font, 200, 100));
+        Assert.Equal(2, controller.Layout!.lines);
+        Assert.Equal("\u05D2\u05D1\u05D0\n12 \u05D4\u05D3", label.Text);
+    }
+
+    [Fact]
+    public void CombiningMarks_TakeNoRoomInTheMeasuredWords()
+    {
+        // Three pointed letters measure as three letters, as the drawer puts each point on its letter.
+        var (controller, _) = Plain("\u05E9\u05B8\u05C1\u05DC\u05D5\u05B9", new FakeLabel(font, 200, 100));
+        Assert.Equal(30f, controller.PreferredWidth);
+    }
+
     [Fact]
     public void ArabicLabel_IsShapedAndReordered()
     {

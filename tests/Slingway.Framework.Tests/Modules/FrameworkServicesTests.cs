@@ -17,7 +17,7 @@ public class FrameworkServicesTests
         using var scope = new StaticsScope();
         using var host = new HeadlessHost();
         var preferences = new InMemoryPreferenceStore();
-        Registry.Set<IPreferenceStore>(preferences);
+        Core.SetService<IPreferenceStore>(preferences);
         FrameworkServices.AddDefaults(host.Engine, preferences);
         try
         {
@@ -54,7 +54,7 @@ public class FrameworkServicesTests
         }
         finally
         {
-            Registry.Remove<IPreferenceStore>();
+            Core.Host.RemoveService(preferences);
         }
     }
 

@@ -26,7 +26,7 @@ public sealed class FrameworkStartUpTests : IDisposable
     {
         Core.Reset(new CoreHost(new ConfigurationStore(ConfigurationStore.DefaultDirectory)));
         ThreadUtility.SetMainThreadId();
-        Registry.Set<IPreferenceStore>(prefs);
+        Core.SetService<IPreferenceStore>(prefs);
         var host = new HeadlessHost();
         FrameworkServices.AddDefaults(host.Engine, prefs);
         PrivacyPolicyPopup popup = PrivacyServices.AddPopup(host.Engine, new RecordingUrlOpener());

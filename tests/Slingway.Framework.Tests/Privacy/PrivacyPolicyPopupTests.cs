@@ -1,5 +1,6 @@
 using System.Numerics;
 using Slingway.Engine;
+using Slingway.Engine.Input;
 using Slingway.Engine.Platform;
 using Slingway.Engine.UI;
 using Slingway.Framework.Localization;
@@ -71,6 +72,25 @@ public sealed class PrivacyPolicyPopupTests : IDisposable
         Assert.Null(host.Engine.Find("PrivacyPolicyPopup"));
         Assert.Equal(1f, host.Engine.Time.TimeScale);
         Assert.Same(play, ui.Raycast(centre));
+    }
+
+    [Theory]
+    [InlineData(false)]   // pressed in the first frame after the popup was drawn, released in the next
+    [InlineData(true)]    // pressed and released between two frames
+    public void AcceptButton_TakesAQuickClick_AsSoonAsItIsDrawn(bool withinOneFrame)
+    {
+        Task<ConsentViewResult> showing = Show();
+        host.Step();   // the frame that first draws it
+        Vector2 accept = popup.AcceptButtonControl!.GetComponent<RectTransform>()!
+            .GetWindowRect(host.Engine.Screen.Height).Center;
+        var script = host.Engine.Input.Script!;
+        if (withinOneFrame) script.Click(accept);
+        else script.Tap(accept);
+
+        host.RunFrames(3);
+
+        Assert.False(popup.IsShowing);
+        Assert.All(TaskPump.Run(showing).ConsentsStatuses, s => Assert.Equal(ConsentStatus.Granted, s.Status));
     }
 
     [Fact]

@@ -40,7 +40,7 @@ public class WebRequestTests
         var response = await sent.Completion.WaitAsync(HangGuard);
 
         Assert.Equal("POST application/json; charset=utf-8 slingway Bearer token {\"appId\":\"a\",\"idfv\":null}", seen);
-        Assert.Equal((200, "{\"ok\":true}", true), (response.code, response.Text, response.success));
+        Assert.Equal((200, "{\"ok\":true}", true), (response!.code, response.Text, response.success));
         Assert.Equal("yes", sent.GetResponseHeader("x-answer"));
         Assert.Equal(["succeeded", "executed", "callback"], events);
     }
@@ -57,7 +57,7 @@ public class WebRequestTests
 
         var response = await Send(new WebRequest(server.Url()), r => r.Failed += _ => failed = true);
 
-        Assert.Equal((status, body, false), (response.code, response.Text, response.success));
+        Assert.Equal((status, body, false), (response!.code, response.Text, response.success));
         Assert.True(failed);
     }
 
@@ -69,7 +69,7 @@ public class WebRequestTests
 
         var response = await Send(new WebRequest(server.Url()));
 
-        Assert.Equal((204, true), (response.code, response.success));
+        Assert.Equal((204, true), (response!.code, response.success));
     }
 
     [Theory]
@@ -91,9 +91,14 @@ public class WebRequestTests
             await Task.Delay(Timeout.Infinite, holder!.Stopping);
         });
 
-        var response = await Send(new WebRequest(server.Url()) { Timeout = 300 });
+        var request = new WebRequest(server.Url()) { Timeout = 300 };
+        var response = await Send(request);
 
-        Assert.Equal((stallsMidBody ? 200 : 0, false, "Timed out after 300 ms"), (response.code, response.success, response.message));
+        // Headers that arrived make an answer; a server that never answered leaves none.
+        if (stallsMidBody)
+            Assert.Equal((200, false, "Timed out after 300 ms"), (response!.code, response.success, response.message));
+        else
+            AssertNoAnswer(request, response, "Timed out after 300 ms");
     }
 
     [Fact]
@@ -111,7 +116,7 @@ public class WebRequestTests
 
         var response = await Send(new WebRequest(server.Url()));
 
-        Assert.False(response.success);
+        Assert.False(response!.success);
         Assert.Equal(200, response.code);
         Assert.StartsWith("The answer could not be read completely", response.message);
     }
@@ -120,15 +125,20 @@ public class WebRequestTests
     [InlineData("this is not http at all\r\n\r\n")]
     [InlineData("HTTP/1.1 2OO OK\r\nContent-Length: 2\r\n\r\nok")]
     [InlineData("")]
-    public async Task GarbageOrSilentClose_IsAFailureWithoutAnHttpCode(string answer)
+    public async Task GarbageOrSilentClose_IsAFailureWithoutAResponse(string answer)
     {
         using var scope = new StaticsScope();
         using var server = new RawTcpServer(answer);
+        var request = new WebRequest(server.Url);
+        var events = new List<string>();
+        request.Succeeded += _ => events.Add("succeeded");
+        request.Failed += r => events.Add($"failed {r.HasResponse}");
+        request.Executed += _ => events.Add("executed");
 
-        var response = await Send(new WebRequest(server.Url));
+        var response = await Send(request);
 
-        Assert.Equal((0, false), (response.code, response.success));
-        Assert.StartsWith("Request failed: ", response.message);
+        AssertNoAnswer(request, response, "Request failed: ");
+        Assert.Equal(["failed False", "executed"], events);
     }
 
     [Fact]
@@ -145,7 +155,7 @@ public class WebRequestTests
 
         var response = await Send(new WebRequest(server.Url("start")));
 
-        Assert.Equal((200, "arrived"), (response.code, response.Text));
+        Assert.Equal((200, "arrived"), (response!.code, response.Text));
     }
 
     [Theory]
@@ -175,7 +185,7 @@ public class WebRequestTests
 
         var response = await Send(new WebRequest(server.Url()) { AutomaticDecompression = decompress });
 
-        Assert.Equal(text, response.Text);
+        Assert.Equal(text, response!.Text);
         Assert.Equal(decompress ? "gzip, deflate" : null, acceptEncoding);
     }
 
@@ -224,10 +234,10 @@ public class WebRequestTests
     {
         using var scope = new StaticsScope();
 
-        var response = await Send(new WebRequest(url));
+        var request = new WebRequest(url);
+        var response = await Send(request);
 
-        Assert.Equal((0, false), (response.code, response.success));
-        Assert.StartsWith("Invalid request: ", response.message);
+        AssertNoAnswer(request, response, "Invalid request: ");
     }
 
     [Fact]
@@ -268,10 +278,18 @@ public class WebRequestTests
         request.Abort();
         var response = await request.Completion.WaitAsync(HangGuard);
 
-        Assert.Equal((false, "Aborted"), (response.success, response.message));
+        AssertNoAnswer(request, response, "Aborted");
     }
 
-    private static async Task<WebResponse> Send(WebRequest request, Action<WebRequest>? prepare = null)
+    private static void AssertNoAnswer(WebRequest request, WebResponse? response, string errorStart)
+    {
+        Assert.Null(response);
+        Assert.False(request.HasResponse);
+        Assert.Null(request.Response);
+        Assert.StartsWith(errorStart, request.Error);
+    }
+
+    private static async Task<WebResponse?> Send(WebRequest request, Action<WebRequest>? prepare = null)
     {
         request.DispatchEventsInMainThread = false;
         prepare?.Invoke(request);

@@ -16,10 +16,10 @@ public abstract class RegistryTestBase : IDisposable
     {
         Registry.Reset();
         Store = new InMemoryPreferenceStore();
-        Registry.Set<IPreferenceStore>(Store);
+        Slingway.Framework.Modules.Core.SetService<IPreferenceStore>(Store);
         Clock = new ManualDateTimeClock(new DateTime(2021, 3, 7, 14, 5, 9, DateTimeKind.Local));
         ServerTime.Clock = Clock;
-        Registry.Set<IApplicationInfo>(new TestApplicationInfo());
+        Slingway.Framework.Modules.Core.SetService<IApplicationInfo>(new TestApplicationInfo());
         EngineLog.Sink = (_, message) => Logged.Add(message);
     }
 

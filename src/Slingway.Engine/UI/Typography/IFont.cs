@@ -32,6 +32,10 @@ public interface IFont
     /// <summary>Height of a glyph's ink at base size; the line height when the font does not know better.</summary>
     float GetGlyphHeight(int codepoint) => LineHeight;
 
+    /// <summary>The box of a glyph's ink at base size, from its origin on the baseline, y up; empty when the font
+    /// does not know.</summary>
+    GlyphInk GetInk(int codepoint) => default;
+
     /// <summary>The face to use for a style; fonts without a separate bold face answer themselves.</summary>
     IFont GetVariant(FontStyle style) => this;
 
@@ -48,7 +52,7 @@ public interface IFont
                 rune = Rune.ReplacementChar;
             i += Math.Max(used, 1);
             int cp = rune.Value;
-            if (TextLayout.IsZeroWidth(cp)) continue;
+            if (TextLayout.IsZeroWidth(cp) || (previous >= 0 && TextLayout.IsCombiningMark(cp))) continue;
             if (previous >= 0) width += GetKerning(previous, cp);
             width += GetAdvance(cp);
             previous = cp;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using System.Text;
 
@@ -25,6 +26,8 @@ public sealed class TextLayout
         public float Size;
         public float Advance;
         public float Kerning;
+        public float Shift;
+        public float Lift;
         public float Ascent;
         public float LineHeight;
         public FontStyle Style;
@@ -147,6 +150,8 @@ public sealed class TextLayout
 
             int end = run.Start + run.Length;
             int previous = -1;
+            float baseAdvance = 0f;
+            GlyphInk cluster = default;
             for (int i = run.Start; i < end;)
             {
                 int source = i;
@@ -164,8 +169,22 @@ public sealed class TextLayout
                     if (i < end && text[i] == '\n') continue;
                     item.Kind = ItemKind.Break;
                 }
-                else if (cp == '\n' || cp == 0x2028) item.Kind = ItemKind.Break;
+                else if (IsMandatoryBreak(cp)) item.Kind = ItemKind.Break;
                 else if (IsZeroWidth(cp)) item.Kind = ItemKind.Invisible;
+                else if (IsCombiningMark(cp) && previous >= 0)
+                {
+                    // A mark takes no room of its own and sits over the glyph before it. Fonts draw marks in one of
+                    // three ways: with no advance and ink reaching back from the pen over the base (drawn at the
+                    // pen), with no advance and ink placed for a letter that starts at the origin (drawn at the
+                    // base's start), or with a box of their own (centred on the base). Kerning goes on between the
+                    // base and the next letter.
+                    float own = face.GetAdvance(cp) * scale;
+                    var ink = face.GetInk(cp);
+                    item.Kind = ItemKind.Glyph;
+                    item.Shift = own > 0f ? -(baseAdvance + own) * 0.5f : ink.Left >= 0f ? -baseAdvance : 0f;
+                    if (IsArabicMark(cp) && !ink.IsEmpty && !cluster.IsEmpty)
+                        item.Lift = Stack(ref cluster, ink, face.BaseSize * MarkGap) * scale;
+                }
                 else
                 {
                     int metric = cp == '\t' ? ' ' : cp;
@@ -173,6 +192,8 @@ public sealed class TextLayout
                     item.Advance = face.GetAdvance(metric) * scale * (cp == '\t' ? 4 : 1);
                     if (previous >= 0) item.Kerning = face.GetKerning(previous, metric) * scale;
                     previous = metric;
+                    baseAdvance = item.Advance;
+                    cluster = face.GetInk(metric);
                 }
                 if (item.Kind == ItemKind.Break) previous = -1;
                 items.Add(item);
@@ -294,8 +315,8 @@ public sealed class TextLayout
                 if (k > range.Start) x += item.Kerning;
                 float y = item.Kind == ItemKind.Sprite
                     ? baseline - item.Ascent + (item.Ascent - item.Size) * 0.5f + item.Size * 0.1f
-                    : baseline - item.Ascent;
-                glyphs.Add(new TextGlyph(item.Kind == ItemKind.Sprite ? 0 : item.Codepoint, item.Sprite, new Vector2(x, y),
+                    : baseline - item.Ascent - item.Lift;
+                glyphs.Add(new TextGlyph(item.Kind == ItemKind.Sprite ? 0 : item.Codepoint, item.Sprite, new Vector2(x + item.Shift, y),
                     item.Size, item.Advance, item.Style, item.HasColor, item.Color, item.Source, l));
                 x += item.Advance;
             }
@@ -323,6 +344,34 @@ public sealed class TextLayout
             else { height = font.LineHeight * baseScale; ascent = font.Ascent * baseScale; }
         }
     }
+
+    // Room between a letter and a mark moved clear of it, as a share of the font size.
+    private const float MarkGap = 0.04f;
+
+    /// <summary>
+    /// How far to raise (or, negative, lower) an Arabic mark so that it clears its letter and the marks before it on
+    /// the same side. The font places harakat for a letter of middle height; tall letters (alef, lam, the lam-alef
+    /// ligatures) reach into the marks above them and deep ones (reh, final meem) into the marks below. The
+    /// cluster's box grows by each mark placed, so a fatha after a shadda goes on top of it.
+    /// </summary>
+    private static float Stack(ref GlyphInk cluster, GlyphInk mark, float gap)
+    {
+        float move = 0f;
+        if (mark.Bottom >= 0f) move = MathF.Max(0f, cluster.Top + gap - mark.Bottom);
+        else if (mark.Top <= 0f) move = MathF.Min(0f, cluster.Bottom - gap - mark.Top);
+        cluster = new GlyphInk(cluster.Left, MathF.Min(cluster.Bottom, mark.Bottom + move), cluster.Right, MathF.Max(cluster.Top, mark.Top + move));
+        return move;
+    }
+
+    private static bool IsArabicMark(int cp) =>
+        cp is (>= 0x0610 and <= 0x061A) or (>= 0x064B and <= 0x065F) or 0x0670 or (>= 0x06D6 and <= 0x06ED) or (>= 0x08D3 and <= 0x08FF);
+
+    /// <summary>Characters after which a line always ends: LF, VT, FF, CR (a CR LF pair ends one line), NEL, LS and PS.</summary>
+    public static bool IsMandatoryBreak(int cp) => cp is '\n' or '\v' or '\f' or '\r' or 0x85 or 0x2028 or 0x2029;
+
+    /// <summary>Non-spacing and enclosing marks (harakat, niqqud, accents): drawn over the glyph before them with no advance.</summary>
+    public static bool IsCombiningMark(int cp) =>
+        cp >= 0x0300 && CharUnicodeInfo.GetUnicodeCategory(cp) is UnicodeCategory.NonSpacingMark or UnicodeCategory.EnclosingMark;
 
     /// <summary>Characters that take no space and draw nothing (zero-width space, joiners, direction marks).</summary>
     public static bool IsZeroWidth(int cp) =>

@@ -15,7 +15,7 @@ public sealed class TrueTypeFont : IFont
     private readonly ushort[] advances;
     private readonly Dictionary<int, ushort> glyphOfCodepoint = new();
     private readonly Dictionary<uint, short> kerning = new();
-    private readonly short[] glyphHeights;
+    private readonly (short Left, short Bottom, short Right, short Top)[] glyphBoxes;
     private readonly float scale;
     private readonly Dictionary<FontStyle, IFont> variants = new();
 
@@ -49,7 +49,7 @@ public sealed class TrueTypeFont : IFont
                 advances[g] = BinaryPrimitives.ReadUInt16BigEndian(hmtx[(Math.Min(g, metricsCount - 1) * 4)..]);
 
             ReadCmap(Table(data, tables, "cmap"));
-            glyphHeights = ReadGlyphHeights(data, tables, glyphCount, indexToLocFormat);
+            glyphBoxes = ReadGlyphBoxes(data, tables, glyphCount, indexToLocFormat);
             if (tables.ContainsKey("kern")) ReadKern(Table(data, tables, "kern"));
         }
         catch (Exception e) when (e is ArgumentOutOfRangeException or IndexOutOfRangeException or InvalidDataException or KeyNotFoundException)
@@ -78,7 +78,17 @@ public sealed class TrueTypeFont : IFont
         return kerning.TryGetValue(key, out short k) ? k * scale : 0f;
     }
 
-    public float GetGlyphHeight(int codepoint) => glyphHeights[Glyph(codepoint)] * scale;
+    public float GetGlyphHeight(int codepoint)
+    {
+        var box = glyphBoxes[Glyph(codepoint)];
+        return Math.Max(0, box.Top - box.Bottom) * scale;
+    }
+
+    public GlyphInk GetInk(int codepoint)
+    {
+        var box = glyphBoxes[Glyph(codepoint)];
+        return new GlyphInk(box.Left * scale, box.Bottom * scale, box.Right * scale, box.Top * scale);
+    }
 
     /// <summary>Registers a separate face (a bold file) for a style.</summary>
     public void SetVariant(FontStyle style, IFont face) => variants[style] = face;
@@ -171,10 +181,12 @@ public sealed class TrueTypeFont : IFont
         }
     }
 
-    private static short[] ReadGlyphHeights(ReadOnlySpan<byte> data, Dictionary<string, (int Offset, int Length)> tables, int glyphCount, short locFormat)
+    /// <summary>The ink box of every glyph (x min, y min, x max, y max in font units); empty for glyphs without outlines.</summary>
+    private static (short Left, short Bottom, short Right, short Top)[] ReadGlyphBoxes(ReadOnlySpan<byte> data,
+        Dictionary<string, (int Offset, int Length)> tables, int glyphCount, short locFormat)
     {
-        var heights = new short[glyphCount];
-        if (!tables.ContainsKey("loca") || !tables.ContainsKey("glyf")) return heights;
+        var boxes = new (short Left, short Bottom, short Right, short Top)[glyphCount];
+        if (!tables.ContainsKey("loca") || !tables.ContainsKey("glyf")) return boxes;
         var loca = Table(data, tables, "loca");
         var glyf = Table(data, tables, "glyf");
         for (int g = 0; g < glyphCount; g++)
@@ -182,11 +194,10 @@ public sealed class TrueTypeFont : IFont
             int start = locFormat == 0 ? BinaryPrimitives.ReadUInt16BigEndian(loca[(g * 2)..]) * 2 : (int)BinaryPrimitives.ReadUInt32BigEndian(loca[(g * 4)..]);
             int next = locFormat == 0 ? BinaryPrimitives.ReadUInt16BigEndian(loca[(g * 2 + 2)..]) * 2 : (int)BinaryPrimitives.ReadUInt32BigEndian(loca[(g * 4 + 4)..]);
             if (next - start < 10 || start + 10 > glyf.Length) continue;
-            short yMin = BinaryPrimitives.ReadInt16BigEndian(glyf[(start + 4)..]);
-            short yMax = BinaryPrimitives.ReadInt16BigEndian(glyf[(start + 8)..]);
-            heights[g] = (short)Math.Clamp(yMax - yMin, 0, short.MaxValue);
+            boxes[g] = (BinaryPrimitives.ReadInt16BigEndian(glyf[(start + 2)..]), BinaryPrimitives.ReadInt16BigEndian(glyf[(start + 4)..]),
+                        BinaryPrimitives.ReadInt16BigEndian(glyf[(start + 6)..]), BinaryPrimitives.ReadInt16BigEndian(glyf[(start + 8)..]));
         }
-        return heights;
+        return boxes;
     }
 
     private void ReadKern(ReadOnlySpan<byte> kern)

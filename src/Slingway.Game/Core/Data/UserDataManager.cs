@@ -3,6 +3,7 @@ using Slingway.Engine;
 using Slingway.Engine.Diagnostics;
 using Slingway.Engine.Prefs;
 using Slingway.Game.Core.States;
+using FrameworkCore = Slingway.Framework.Modules.Core;
 
 namespace Slingway.Game.Core.Data;
 
@@ -26,8 +27,10 @@ public sealed class UserDataManager
     }
 
     /// <summary>
-    /// The process-wide manager over the registered preference store. Its creation binds it to the game controller,
-    /// creating the controller when there is none yet.
+    /// The process-wide manager the game's start-up created (<see cref="Create"/>). Where nothing created one (tests
+    /// and tools that skip the start-up), the first read creates it over the registered preference store, or over an
+    /// in-memory one (with a warning) when none is registered. It never creates the game controller: the controller
+    /// binds itself to the manager when it is made.
     /// </summary>
     public static UserDataManager Instance
     {
@@ -37,21 +40,26 @@ public sealed class UserDataManager
             if (existing is not null)
                 return existing;
 
-            var prefs = Registry.Get<IPreferenceStore>();
+            var prefs = FrameworkCore.GetService<IPreferenceStore>();
             if (prefs is null)
             {
                 EngineLog.Warning("UserDataManager: no preference store is registered; using an in-memory store, nothing will persist.");
                 prefs = new InMemoryPreferenceStore();
-                Registry.Set<IPreferenceStore>(prefs);
+                FrameworkCore.SetService(prefs);
             }
-
-            var manager = new UserDataManager(prefs);
-            Registry.Set(manager);
-            var controller = GameController.Instance;
-            if (controller is not null)
-                manager.Attach(controller);
-            return manager;
+            return Create(prefs);
         }
+    }
+
+    /// <summary>Creates and registers the process's manager over <paramref name="store"/>.</summary>
+    public static UserDataManager Create(IPreferenceStore store)
+    {
+        var manager = new UserDataManager(store);
+        Registry.Set(manager);
+        // A controller made before the manager (a test that registered one by hand) still gets its flushes.
+        if (GameController.Existing is { } controller)
+            manager.Attach(controller);
+        return manager;
     }
 
     /// <summary>The store every read and write goes to.</summary>

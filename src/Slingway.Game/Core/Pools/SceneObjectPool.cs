@@ -128,7 +128,7 @@ public sealed class SceneObjectPool<T> where T : SceneObjectPoolItem
             EngineLog.Error($"SceneObjectPool<{typeof(T).Name}>: no free item and no template to copy under '{baseTransform!.GameObject.Name}'.");
             return null;
         }
-        var copy = ObjectCloner.Clone(Origin.GameObject, baseTransform);
+        var copy = Origin.Engine.Instantiate(Origin.GameObject, baseTransform);
         copy.Name = Origin.GameObject.Name;
         var item = copy.GetComponentInChildren<T>(includeInactive: true);
         if (item is null)

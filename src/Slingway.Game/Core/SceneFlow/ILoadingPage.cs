@@ -31,8 +31,9 @@ public interface ILoadingPage
 
         public void Hide(float delay = 0f)
         {
-            HideStarted?.Invoke();
+            // Uncovered first, so a listener that covers the screen again at hide-start keeps it covered.
             IsShowing = false;
+            HideStarted?.Invoke();
         }
     }
 }

@@ -33,7 +33,8 @@ public sealed class GameController
     private static readonly TimeSpan sessionPauseThreshold = TimeSpan.FromMinutes(1);
 
     private readonly List<GameState> statesHistory = new();
-    private readonly UserDataString language = new(LanguageKey, "");
+    private readonly UserDataManager userData;
+    private readonly UserDataString language;
     private GameObject? objectController;
     private GameControllerBehaviour? objectControllerBehaviour;
     private ILocalizationService? localization;
@@ -48,8 +49,10 @@ public sealed class GameController
     private DateTime lastPauseDateTime;
     private bool isApplicationPaused;
 
-    private GameController()
+    private GameController(UserDataManager userData)
     {
+        this.userData = userData;
+        language = new UserDataString(LanguageKey, "");
     }
 
     /// <summary>Raised before every requested change; a subscriber may veto it through the flag.</summary>
@@ -64,15 +67,18 @@ public sealed class GameController
     /// <summary>Raised once when the game is torn down.</summary>
     public event Action? OnGameDestroyed;
 
-    /// <summary>The controller, created on first use; null once the game has been torn down.</summary>
+    /// <summary>
+    /// The controller the game's start-up created (<see cref="Create"/>); null once the game has been torn down.
+    /// Where nothing created one (tests and tools that skip the start-up), the first read creates it over the
+    /// current engine and the registered services, exactly as <see cref="Create"/> does.
+    /// </summary>
     public static GameController? Instance
     {
         get
         {
-            var lifetime = Lifetime;
-            if (lifetime.WasDestroyed)
+            if (Lifetime.WasDestroyed)
                 return null;
-            return Registry.Get<GameController>() ?? CreateGameController();
+            return Registry.Get<GameController>() ?? Create(EngineAccess.Current, UserDataManager.Instance, FrameworkCore.GetService<IApplicationInfo>());
         }
     }
 
@@ -89,7 +95,11 @@ public sealed class GameController
     public static bool GameWasDestroyed => Lifetime.WasDestroyed;
 
     /// <summary>Called by the host once the application has loaded; creates the controller if there is none.</summary>
-    public static void ApplicationLoaded() => _ = Instance;
+    public static void ApplicationLoaded()
+    {
+        if (!Lifetime.WasDestroyed && Existing is null)
+            Create(EngineAccess.Current, UserDataManager.Instance, FrameworkCore.GetService<IApplicationInfo>());
+    }
 
     public GameState CurrentGameState => statesHistory.Count == 0 ? GameState.LAUNCH : statesHistory[^1];
 
@@ -127,13 +137,13 @@ public sealed class GameController
     {
         get
         {
-            serverInstallationTime ??= UserDataManager.Instance.LoadDateTime(InstallationTimeKey);
+            serverInstallationTime ??= userData.LoadDateTime(InstallationTimeKey);
             return serverInstallationTime ?? ServerTime.Time;
         }
         set
         {
             serverInstallationTime = value;
-            UserDataManager.Instance.Save(InstallationTimeKey, value);
+            userData.Save(InstallationTimeKey, value);
         }
     }
 
@@ -183,11 +193,7 @@ public sealed class GameController
         else if (ServerTime.Time - lastPauseDateTime > sessionPauseThreshold)
             IncreaseSessionCount();
 
-        var handlers = OnGamePaused;
-        if (handlers is null)
-            return;
-        foreach (Action<bool> handler in handlers.GetInvocationList())
-            Guard(() => handler(paused), nameof(OnGamePaused));
+        Listeners.Raise(OnGamePaused, paused, nameof(OnGamePaused), ReportSubscriber);
     }
 
     /// <summary>Tears the game down: notifies, then leaves <see cref="Instance"/> null for the rest of the process.</summary>
@@ -197,10 +203,7 @@ public sealed class GameController
         if (lifetime.WasDestroyed)
             return;
 
-        var handlers = OnGameDestroyed;
-        if (handlers is not null)
-            foreach (Action handler in handlers.GetInvocationList())
-                Guard(handler, nameof(OnGameDestroyed));
+        Listeners.Raise(OnGameDestroyed, nameof(OnGameDestroyed), ReportSubscriber);
 
         FrameworkCore.InitializationSucceeded -= OnCoreInitialized;
         if (localization is not null)
@@ -211,13 +214,26 @@ public sealed class GameController
 
     private static GameControllerLifetime Lifetime => Registry.GetOrCreate(() => new GameControllerLifetime());
 
-    private static GameController CreateGameController()
+    /// <summary>
+    /// Creates the process's controller, in this order: the pause receiver, the controller itself (registered), its
+    /// persistent "GameController" object, state changes enabled, this start's launch, day and session counts (stored
+    /// at once), the installation time on a first launch, the frame rate, the application paths for worker threads,
+    /// and the stored language once the framework is up. Without an engine (logic tests) no objects are made and the
+    /// frame rate is left alone.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">A controller exists already, or the game was torn down.</exception>
+    public static GameController Create(GameEngine? engine, UserDataManager userData, IApplicationInfo? application)
     {
-        var engine = EngineAccess.Current;
+        ArgumentNullException.ThrowIfNull(userData);
+        if (Lifetime.WasDestroyed)
+            throw new InvalidOperationException("The game was torn down; no controller is made for the rest of the process");
+        if (Existing is not null)
+            throw new InvalidOperationException("The game controller exists already; it is created once, at start-up");
+
         if (engine is not null)
             EnsurePauseReceiver(engine);
 
-        var controller = new GameController();
+        var controller = new GameController(userData);
         Registry.Set(controller);
         if (engine is not null)
             controller.CreateObjectController(engine);
@@ -225,7 +241,6 @@ public sealed class GameController
         controller._gameStateChangeEnabled = true;
         controller.lastPauseDateTime = ServerTime.Time;
 
-        var userData = UserDataManager.Instance;
         userData.Attach(controller);
         controller.RefreshLaunchCounts(userData);
         controller.RefreshPlayedDays(userData);
@@ -238,7 +253,7 @@ public sealed class GameController
 
         if (engine is not null)
             engine.Rendering.Quality.TargetFrameRate = ApplicationTargetFrameRate;
-        CacheApplicationPaths(engine);
+        CacheApplicationPaths(application);
 
         if (FrameworkCore.IsInitialized)
             controller.OnCoreInitialized();
@@ -269,9 +284,8 @@ public sealed class GameController
     }
 
     // Worker threads read the application paths from the framework's copy, never from the engine.
-    private static void CacheApplicationPaths(GameEngine? engine)
+    private static void CacheApplicationPaths(IApplicationInfo? application)
     {
-        var application = Registry.Get<IApplicationInfo>() ?? engine?.Services.GetOrDefault<IApplicationInfo>();
         if (application is null)
         {
             EngineLog.Warning("GameController: no application information is registered; application paths stay empty.");
@@ -338,51 +352,43 @@ public sealed class GameController
 
     private void IncreaseSessionCount()
     {
-        var userData = UserDataManager.Instance;
         sessionCount = Math.Max(userData.LoadInt(LaunchCountKey, 0), userData.LoadInt(SessionCountKey, 0)) + 1;
         userData.Save(SessionCountKey, sessionCount);
     }
 
     private void RaiseWillChange(GameState current, GameState next, ref bool preventChange, bool consultVeto)
     {
-        var handlers = OnGameStateWillChange;
-        if (handlers is null)
-            return;
-        foreach (GameStateWillChangeHandler handler in handlers.GetInvocationList())
-        {
-            try
-            {
-                handler(current, next, ref preventChange);
-            }
-            catch (Exception e)
-            {
-                EngineLog.Error($"GameController: a {nameof(OnGameStateWillChange)} subscriber failed: {e}");
-            }
-        }
-        if (!consultVeto)
-            preventChange = false;
+        var args = new WillChangeArgs(current, next, preventChange);
+        Listeners.Raise(OnGameStateWillChange, ref args,
+            static (GameStateWillChangeHandler handler, ref WillChangeArgs a) =>
+                handler(a.Current, a.Next, ref a.PreventChange),
+            nameof(OnGameStateWillChange), ReportSubscriber);
+        preventChange = consultVeto && args.PreventChange;
     }
 
     private void RaiseChanged(GameState state, object[] args)
     {
-        var handlers = OnGameStateChangedEvent;
-        if (handlers is null)
-            return;
-        foreach (GameStateChangedHandler handler in handlers.GetInvocationList())
-            Guard(() => handler(state, args), nameof(OnGameStateChangedEvent));
+        var changed = new ChangedArgs(state, args);
+        Listeners.Raise(OnGameStateChangedEvent, ref changed,
+            static (GameStateChangedHandler handler, ref ChangedArgs a) => handler(a.State, a.Args),
+            nameof(OnGameStateChangedEvent), ReportSubscriber);
     }
 
     // One failing listener must not keep the others from hearing about the change.
-    private static void Guard(Action call, string notification)
+    private static void ReportSubscriber(string notification, Exception e) =>
+        EngineLog.Error($"GameController: a {notification} subscriber failed: {e}");
+
+    private struct WillChangeArgs(GameState current, GameState next, bool preventChange)
     {
-        try
-        {
-            call();
-        }
-        catch (Exception e)
-        {
-            EngineLog.Error($"GameController: a {notification} subscriber failed: {e}");
-        }
+        public readonly GameState Current = current;
+        public readonly GameState Next = next;
+        public bool PreventChange = preventChange;
+    }
+
+    private readonly struct ChangedArgs(GameState state, object[] args)
+    {
+        public readonly GameState State = state;
+        public readonly object[] Args = args;
     }
 
     private sealed class GameControllerLifetime

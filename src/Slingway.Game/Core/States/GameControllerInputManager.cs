@@ -1,4 +1,5 @@
 using Slingway.Engine;
+using Slingway.Engine.Diagnostics;
 using Slingway.Engine.Input;
 
 namespace Slingway.Game.Core.States;
@@ -8,25 +9,21 @@ public sealed class GameControllerInputManager : Component
 {
     public static event Action? OnBackClicked
     {
-        add => Listeners.Handlers += value;
-        remove => Listeners.Handlers -= value;
+        add => BackListeners.Handlers += value;
+        remove => BackListeners.Handlers -= value;
     }
 
-    private static BackListeners Listeners => Registry.GetOrCreate(() => new BackListeners());
+    private static BackKeyListeners BackListeners => Registry.GetOrCreate(() => new BackKeyListeners());
 
     protected override void Update()
     {
         if (!Engine.Input.BackPressed)
             return;
         // Each listener on its own: one that throws must not keep the back key from the others.
-        foreach (var listener in Delegate.EnumerateInvocationList(Listeners.Handlers))
-        {
-            try { listener(); }
-            catch (Exception e) { Slingway.Engine.Diagnostics.EngineLog.Exception("Back key listener", e); }
-        }
+        Listeners.Raise(BackListeners.Handlers, "Back key listener", EngineLog.Exception);
     }
 
-    private sealed class BackListeners
+    private sealed class BackKeyListeners
     {
         public Action? Handlers;
     }

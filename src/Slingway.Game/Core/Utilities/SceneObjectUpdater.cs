@@ -1,4 +1,5 @@
 using Slingway.Engine;
+using Slingway.Engine.Diagnostics;
 
 namespace Slingway.Game.Core.Utilities;
 
@@ -27,11 +28,7 @@ public sealed class SceneObjectUpdater : Component
     protected override void Update()
     {
         // Each listener on its own: one that throws must not silence the others for the frame.
-        foreach (var listener in Delegate.EnumerateInvocationList(OnUpdate))
-        {
-            try { listener(); }
-            catch (Exception e) { Slingway.Engine.Diagnostics.EngineLog.Exception("SceneObjectUpdater listener", e); }
-        }
+        Listeners.Raise(OnUpdate, "SceneObjectUpdater listener", EngineLog.Exception);
     }
 
     protected override void OnDestroy() => Registry.Remove(this);

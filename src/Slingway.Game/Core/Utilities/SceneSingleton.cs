@@ -3,31 +3,20 @@ using Slingway.Engine;
 namespace Slingway.Game.Core.Utilities;
 
 /// <summary>
-/// A component of which one instance is in use: the registered one, else the first found in the loaded scenes.
-/// A second instance that awakes while one is registered destroys its own object.
+/// A component of which one instance is in use: the registered one, else the first found in the loaded scenes
+/// (<see cref="SceneLookup"/> says which count). A second instance that awakes while a live one is registered
+/// destroys its own object.
 /// </summary>
 public abstract class SceneSingleton<T> : Component where T : SceneSingleton<T>
 {
-    public static T? Instance
-    {
-        get
-        {
-            var registered = Registry.Get<T>();
-            if (registered is not null && !registered.IsDestroyed)
-                return registered;
-            var found = EngineAccess.Current?.FindObjectOfType<T>();
-            if (found is not null)
-                Registry.Set(found);
-            return found;
-        }
-    }
+    public static T? Instance => SceneLookup.Find<T>();
 
-    public static bool InstanceExists => Registry.Get<T>() is { IsDestroyed: false };
+    public static bool InstanceExists => SceneLookup.Registered<T>() is not null;
 
     protected override void Awake()
     {
-        var registered = Registry.Get<T>();
-        if (registered is not null && !ReferenceEquals(registered, this) && !registered.IsDestroyed)
+        var registered = SceneLookup.Registered<T>();
+        if (registered is not null && !ReferenceEquals(registered, this))
         {
             GameObject.Destroy();
             return;
@@ -35,5 +24,5 @@ public abstract class SceneSingleton<T> : Component where T : SceneSingleton<T>
         Registry.Set((T)this);
     }
 
-    protected override void OnDestroy() => Registry.Remove((T)this);
+    protected override void OnDestroy() => SceneLookup.Forget((T)this);
 }

@@ -50,18 +50,11 @@ public sealed class CameraHolder : Component, ILevelElement
         set => Registry.GetOrCreate(static () => new Settings()).UsePosAnimation = value;
     }
 
-    /// <summary>The enabled rig of the loaded scenes, found on demand.</summary>
-    public static CameraHolder? INSTANCE
-    {
-        get
-        {
-            var registered = Registry.Get<CameraHolder>();
-            if (registered is { IsDestroyed: false, IsActiveAndEnabled: true }) return registered;
-            var found = EngineAccess.Current?.FindObjectOfType<CameraHolder>();
-            if (found is not null) Registry.Set(found);
-            return found;
-        }
-    }
+    /// <summary>
+    /// The rig of the loaded scenes, found on demand (<see cref="SceneLookup"/>); the one enabled last, since each
+    /// rig registers itself when enabled and steps back when disabled.
+    /// </summary>
+    public static CameraHolder? INSTANCE => SceneLookup.Find<CameraHolder>();
 
     public Camera? MainCamera => mainCam;
     public float FieldBoundX => fieldBoundX;
@@ -82,6 +75,8 @@ public sealed class CameraHolder : Component, ILevelElement
     }
 
     protected override void OnEnable() => Registry.Set(this);
+
+    protected override void OnDisable() => SceneLookup.Forget(this);
 
     protected override void Start()
     {
@@ -104,7 +99,7 @@ public sealed class CameraHolder : Component, ILevelElement
     {
         if (slingshot is not null) slingshot.CameraPlaced -= PlaceAtSlingshot;
         StopAll();
-        if (ReferenceEquals(Registry.Get<CameraHolder>(), this)) Registry.Remove(this);
+        SceneLookup.Forget(this);
     }
 
     // ---- immediate moves ------------------------------------------------------------------------------------

@@ -25,17 +25,8 @@ public sealed class GamePlayCamera : Component
     private Vector3 startPos, endPos, startLookAt, endLookAt;
     private Action? animCompleted;
 
-    public static GamePlayCamera? Instance
-    {
-        get
-        {
-            var registered = Registry.Get<GamePlayCamera>();
-            if (registered is { IsDestroyed: false }) return registered;
-            var found = EngineAccess.Current?.FindObjectOfType<GamePlayCamera>();
-            if (found is not null) Registry.Set(found);
-            return found;
-        }
-    }
+    /// <summary>The gameplay camera of the loaded scenes, found on demand (<see cref="SceneLookup"/>).</summary>
+    public static GamePlayCamera? Instance => SceneLookup.Find<GamePlayCamera>();
 
     public Camera Camera => cam ??= GetComponent<Camera>() ?? AddComponent<Camera>();
     public bool IsAnimating => animating;
@@ -49,7 +40,7 @@ public sealed class GamePlayCamera : Component
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(Registry.Get<GamePlayCamera>(), this)) Registry.Remove(this);
+        SceneLookup.Forget(this);
     }
 
     public Vector2 ScreenPos(Transform target) => ScreenPos(target.Position);

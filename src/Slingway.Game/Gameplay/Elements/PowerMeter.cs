@@ -55,7 +55,7 @@ public sealed class PowerMeter : Component, ILevelElement
         for (int i = 1; i <= n; i++)
         {
             float f = (float)i / n;
-            var copy = ObjectCloner.Clone(gemOrigin, startIndicator);
+            var copy = Engine.Instantiate(gemOrigin, startIndicator);
             copy.SetActive(true);
             var t = copy.Transform;
             t.SetPositionAndRotation(Vector3.Lerp(startIndicator.Position, endIndicator.Position, f),

@@ -9,7 +9,8 @@ namespace Slingway.Game.Gameplay.Slingshot;
 /// <summary>
 /// The pouch that carries the car while aiming. The player drags this object; its child <see cref="slingShotHolder"/>
 /// (the pouch itself, with a body on the pouch layer) stays under it until the launch, then flies after the car and
-/// is tied back when the run stops. While connected the car follows it each physics step.
+/// is tied back when the run stops. While connected the car follows it each physics step. The controller drives it;
+/// it drives the car, which it gets from its <see cref="SlingshotRig"/>.
 /// </summary>
 public sealed class BallTemplate : Component, ILevelElement
 {
@@ -35,7 +36,10 @@ public sealed class BallTemplate : Component, ILevelElement
     private bool isStarted;
     private bool showPrediction;
     private Vector3[] points = [];
-    private GameController? controller;
+    private SlingshotRig? rig;
+    private GameController? states;
+    private bool isEnabled;
+    private SlingShotArm? rightBand, leftBand;
 
     public bool IsConnected => isConnected;
     public bool IsStarted => isStarted;
@@ -43,11 +47,27 @@ public sealed class BallTemplate : Component, ILevelElement
     public Rigidbody? HolderBody { get { EnsureInit(); return holderBody; } }
     public bool PredictionShown => showPrediction;
 
+    /// <summary>The slingshot's rest point the pouch was last put to rest above; the car's run is measured from it.</summary>
+    public Vector3 RestPoint { get; private set; }
+
     public Vector3 LocalRightAnchor => LocalAnchor(rightJoint);
     public Vector3 LocalLeftAnchor => LocalAnchor(leftJoint);
     public Vector3 LocalFrontAnchor => LocalAnchor(frontJoint);
 
-    public void InitElement(LevelBase level) => EnsureInit();
+    public void InitElement(LevelBase level)
+    {
+        EnsureInit();
+        rig = SlingshotRig.Of(level);
+        // Registered after it was enabled (added to a running level): it listens from now on.
+        if (isEnabled) Listen();
+    }
+
+    /// <summary>The side bands that hold the pouch again whenever a run stops.</summary>
+    public void HoldWith(SlingShotArm? right, SlingShotArm? left)
+    {
+        rightBand = right;
+        leftBand = left;
+    }
 
     public void ResetElement() { }
 
@@ -65,7 +85,9 @@ public sealed class BallTemplate : Component, ILevelElement
             slingShotHolder.SetParent(Transform, false);
             slingShotHolder.LocalPosition = holderLocalPosition;
             slingShotHolder.LocalRotation = holderLocalRotation;
-            SlingShotController.Instance?.ConnectSlingshot(holderBody);
+            // The side bands hold the pouch again; the front one is tied at the next setup.
+            rightBand?.Connect(holderBody, LocalRightAnchor);
+            leftBand?.Connect(holderBody, LocalLeftAnchor);
         }
         isStarted = false;
     }
@@ -92,7 +114,7 @@ public sealed class BallTemplate : Component, ILevelElement
             holderBody.IsKinematic = false;
             holderBody.Velocity = velocity / 2f;
         }
-        PlayerBallLoader.Instance?.PlayerBall?.Release(Transform, velocity, percentage);
+        rig?.Car?.Release(Transform, velocity, percentage, RestPoint);
         CameraFollow.StartTracking();
         isConnected = false;
         Engine.Physics.SyncTransforms();
@@ -101,26 +123,39 @@ public sealed class BallTemplate : Component, ILevelElement
     /// <summary>Puts the pouch at a place, turned as given.</summary>
     public void Place(Vector3 position, Quaternion rotation) => Transform.SetPositionAndRotation(position, rotation);
 
+    /// <summary>Puts the pouch at rest: <see cref="Pivot"/> above the slingshot's <paramref name="restPoint"/>, turned as given.</summary>
+    public void Rest(Vector3 restPoint, Quaternion rotation)
+    {
+        RestPoint = restPoint;
+        Transform.SetPositionAndRotation(restPoint + Pivot, rotation);
+    }
+
     protected override void OnEnable()
     {
-        controller = GameController.Instance;
-        if (controller is not null)
-        {
-            controller.OnGameStateChangedEvent += OnStateChanged;
-            ShowPrediction(controller.CurrentGameState == GameState.SLING_SHOT);
-        }
+        isEnabled = true;
+        Listen();
     }
 
     protected override void OnDisable()
     {
-        if (controller is not null && !GameController.GameWasDestroyed) controller.OnGameStateChangedEvent -= OnStateChanged;
-        controller = null;
+        isEnabled = false;
+        if (states is not null && !GameController.GameWasDestroyed) states.OnGameStateChangedEvent -= OnStateChanged;
+        states = null;
+    }
+
+    private void Listen()
+    {
+        if (states is not null) return;
+        states = rig?.States;
+        if (states is null) return;
+        states.OnGameStateChangedEvent += OnStateChanged;
+        ShowPrediction(states.CurrentGameState == GameState.SLING_SHOT);
     }
 
     protected override void FixedUpdate()
     {
         if (!isConnected) return;
-        if (PlayerBallLoader.Instance?.PlayerBall is { } car) car.SetPos(Transform.Position, Transform.Rotation);
+        if (rig?.Car is { } car) car.SetPos(Transform.Position, Transform.Rotation);
     }
 
     protected override void Update()
@@ -174,6 +209,7 @@ public sealed class BallTemplate : Component, ILevelElement
     {
         if (initialised) return;
         initialised = true;
+        RestPoint = Transform.Position - Pivot;
         if (slingShotHolder is null)
         {
             Slingway.Engine.Diagnostics.EngineLog.Error($"BallTemplate on '{GameObject.Name}' has no slingShotHolder: the pouch cannot fly");

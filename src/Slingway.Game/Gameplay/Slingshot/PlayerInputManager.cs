@@ -11,7 +11,8 @@ namespace Slingway.Game.Gameplay.Slingshot;
 /// <summary>
 /// Turns the pointer into the drag of the pouch: a touch on the pouch grabs it, holding drags it over the ground
 /// (lined up behind the front arm when nearly straight, cut to the longest drag), and letting go launches the car or,
-/// for a drag that is too short, puts the pouch back.
+/// for a drag that is too short, puts the pouch back. It drives the slingshot controller of its
+/// <see cref="SlingshotRig"/>, which moves the pouch; it never moves the pouch itself.
 /// </summary>
 public sealed class PlayerInputManager : SceneSingleton<PlayerInputManager>, ILevelElement
 {
@@ -33,7 +34,8 @@ public sealed class PlayerInputManager : SceneSingleton<PlayerInputManager>, ILe
     private bool inputEnabled;
     private bool canTrack;
     private bool subscribed;
-    private GameController? controller;
+    private SlingshotRig? rig;
+    private GameController? states;
 
     public bool IsStretching => isStretching;
     public bool Released => released;
@@ -44,21 +46,14 @@ public sealed class PlayerInputManager : SceneSingleton<PlayerInputManager>, ILe
     /// <summary>The current chunk's camera turn speed, for the camera rig.</summary>
     public float CamLookAtSpeed { get; private set; } = 5f;
 
-    protected override void Awake()
-    {
-        base.Awake();
-        if (GameObject.IsDestroyed) return;
-        Subscribe();
-    }
-
-    protected override void OnEnable() => Evaluate(controller?.CurrentGameState ?? GameState.LAUNCH);
+    protected override void OnEnable() => Evaluate(states?.CurrentGameState ?? GameState.LAUNCH);
 
     protected override void OnDestroy()
     {
         if (subscribed)
         {
             LevelChunk.Activating -= OnChunkActivating;
-            if (controller is not null && !GameController.GameWasDestroyed) controller.OnGameStateChangedEvent -= OnStateChanged;
+            if (states is not null && !GameController.GameWasDestroyed) states.OnGameStateChangedEvent -= OnStateChanged;
         }
         base.OnDestroy();
     }
@@ -69,7 +64,12 @@ public sealed class PlayerInputManager : SceneSingleton<PlayerInputManager>, ILe
     /// <summary>The body the camera follows.</summary>
     public void SetTarget(Rigidbody? target) => CameraFollow.SetTarget(target);
 
-    public void InitElement(LevelBase level) => Subscribe();
+    public void InitElement(LevelBase level)
+    {
+        rig = SlingshotRig.Of(level);
+        rig.Join(this);
+        Subscribe();
+    }
     public void ResetElement() => Drop();
     public void StartElement() => released = false;
     public void StopElement() => Drop();
@@ -94,11 +94,19 @@ public sealed class PlayerInputManager : SceneSingleton<PlayerInputManager>, ILe
         var physics = Engine.Physics;
         physics.SyncTransforms();
         if (!physics.Raycast(ray.Origin, ray.Direction, out var hit, c.FarClipPlane, ballTemplayteLayerMask, QueryTriggerInteraction.Collide)) return;
-        GameController.Instance?.SetGameState(GameState.SLING_SHOT);
-        if (hit.GameObject.GetComponentInParent<BallTemplate>() is not { } pouch) return;
+        states?.SetGameState(GameState.SLING_SHOT);
+        // Only this rig's pouch can be grabbed: it is the one the controller moves.
+        if (hit.GameObject.GetComponentInParent<BallTemplate>() is not { } pouch || rig?.Controller is not { } sling
+            || !ReferenceEquals(pouch, sling.BallTemplate_)) return;
+        Hold(sling, pouch);
+    }
+
+    private void Hold(SlingShotController sling, BallTemplate pouch)
+    {
         ballTemplate = pouch;
         startPos = pouch.Transform.Position;
         isStretching = true;
+        sling.HoldPouch();
     }
 
     private void Drag(Vector2 screen)
@@ -115,11 +123,9 @@ public sealed class PlayerInputManager : SceneSingleton<PlayerInputManager>, ILe
     /// </summary>
     public bool Grab()
     {
-        if (!inputEnabled || SlingShotController.Instance?.BallTemplate_ is not { } pouch) return false;
-        GameController.Instance?.SetGameState(GameState.SLING_SHOT);
-        ballTemplate = pouch;
-        startPos = pouch.Transform.Position;
-        isStretching = true;
+        if (!inputEnabled || rig?.Controller is not { BallTemplate_: { } pouch } sling) return false;
+        states?.SetGameState(GameState.SLING_SHOT);
+        Hold(sling, pouch);
         return true;
     }
 
@@ -141,16 +147,16 @@ public sealed class PlayerInputManager : SceneSingleton<PlayerInputManager>, ILe
 
     private void DragOver(Vector3 groundPoint, Vector3 normal)
     {
-        if (ballTemplate is null || SlingShotController.Instance is not { } sling) return;
+        if (ballTemplate is null || rig?.Controller is not { } sling) return;
         var physics = Engine.Physics;
-        var pivot = CarPivot;
+        var pivot = sling.CarPivot;
         float lift = pivot.Length();
         var candidate = groundPoint + normal * lift;
         var frontArm = sling.front?.Transform;
         if (frontArm is not null && SlingShotMath.TrySnapBehind(candidate, frontArm.Position, frontArm.Forward, pivot, out var snapped))
             candidate = snapped;
 
-        var rest = sling.carPos?.Position ?? sling.Transform.Position;
+        var rest = sling.RestPoint;
         float max = sling.MaxSlingShotDistance;
         if (Vector3.Distance(candidate, rest) > max)
         {
@@ -162,36 +168,29 @@ public sealed class PlayerInputManager : SceneSingleton<PlayerInputManager>, ILe
 
         var look = frontArm is not null ? SlingShotMath.Flat(frontArm.Position - candidate) : Vector3.Zero;
         var rotation = look == Vector3.Zero ? ballTemplate.Transform.Rotation : VectorMath.LookRotation(look);
-        ballTemplate.Place(candidate, rotation);
+        sling.MovePouch(candidate, rotation);
     }
 
     private void TouchUp()
     {
         var pouch = ballTemplate!;
-        var sling = SlingShotController.Instance;
+        var sling = rig?.Controller;
         if (sling is not null && sling.Percent >= SlingShotMath.ReleaseThreshold)
         {
             released = true;
-            var rest = sling.carPos?.Position ?? sling.Transform.Position;
-            if (SlingShotMath.Fraction(Vector3.Distance(rest, pouch.Transform.Position), sling.MaxSlingShotDistance) > SlingShotMath.ReleaseThreshold)
-            {
-                pouch.Disconnect(sling.velocity, sling.Percent);
-                LevelBase.Instance?.PlayLevel();
-            }
+            sling.Launch();
         }
         else
         {
-            pouch.Place(startPos, pouch.Transform.Rotation);
-            GameController.Instance?.SetGameState(GameState.TAP_TO_PLAY);
+            sling?.MovePouch(startPos, pouch.Transform.Rotation);
+            states?.SetGameState(GameState.TAP_TO_PLAY);
         }
-        isStretching = false;
-        ballTemplate = null;
+        Drop();
     }
-
-    private static Vector3 CarPivot => PlayerBall.Current?.Pivot ?? new Vector3(0, 0.78f, 0);
 
     private void Drop()
     {
+        if (isStretching) rig?.Controller?.LetGoOfPouch();
         isStretching = false;
         ballTemplate = null;
     }
@@ -201,10 +200,10 @@ public sealed class PlayerInputManager : SceneSingleton<PlayerInputManager>, ILe
         if (subscribed) return;
         subscribed = true;
         LevelChunk.Activating += OnChunkActivating;
-        controller = GameController.Instance;
-        if (controller is null) return;
-        controller.OnGameStateChangedEvent += OnStateChanged;
-        Evaluate(controller.CurrentGameState);
+        states = rig?.States;
+        if (states is null) return;
+        states.OnGameStateChangedEvent += OnStateChanged;
+        Evaluate(states.CurrentGameState);
     }
 
     private void OnChunkActivating(LevelChunk chunk) => CamLookAtSpeed = chunk.CamLookAtSpeed;

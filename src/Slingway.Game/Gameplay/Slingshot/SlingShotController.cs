@@ -13,7 +13,9 @@ namespace Slingway.Game.Gameplay.Slingshot;
 
 /// <summary>
 /// The slingshot of a level: moves to each chunk as it becomes current, holds the car in its pouch while the player
-/// aims, turns the drag into the launch velocity and feeds the aiming aids, sound and haptics.
+/// aims, turns the drag into the launch velocity and feeds the aiming aids, sound and haptics. The input drives it
+/// (<see cref="HoldPouch"/>, <see cref="MovePouch"/>, <see cref="Launch"/>); it drives the pouch. Its collaborators
+/// come from its <see cref="SlingshotRig"/>.
 /// </summary>
 public sealed class SlingShotController : SceneSingleton<SlingShotController>, ILevelElement
 {
@@ -48,7 +50,9 @@ public sealed class SlingShotController : SceneSingleton<SlingShotController>, I
     private bool subscribed;
     private bool setUp;
     private bool warnedDistance;
-    private GameController? controller;
+    private bool pouchHeld;
+    private SlingshotRig? rig;
+    private GameController? states;
 
     /// <summary>The drag fraction of the last aiming frame (not clamped).</summary>
     public float Percent => percent;
@@ -70,7 +74,7 @@ public sealed class SlingShotController : SceneSingleton<SlingShotController>, I
     {
         get
         {
-            float value = UpgradablesConfig.Get(UpgradableType.SlingShot)?.Value ?? 1f;
+            float value = rig?.SlingShotValue(1f) ?? 1f;
             float d = MaxSlingshotDistanceCurve.Evaluate(value);
             if (!(d > 0f) || !float.IsFinite(d))
             {
@@ -108,18 +112,16 @@ public sealed class SlingShotController : SceneSingleton<SlingShotController>, I
     private Vector3 CarPosition =>
         Car is { } car ? car.Body.Position : BallTemplate_ is not null ? BallTemplate_.Transform.Position : Transform.Position;
 
-    private static PlayerBall? Car => PlayerBallLoader.Instance?.PlayerBall;
+    private PlayerBall? Car => rig?.Car;
 
-    private Vector3 RestPoint => carPos is not null ? carPos.Position : Transform.Position;
+    /// <summary>Where the car rests in the slingshot (<see cref="carPos"/>); runs are measured from here.</summary>
+    public Vector3 RestPoint => carPos is not null ? carPos.Position : Transform.Position;
     private Quaternion RestRotation => carPos is not null ? carPos.Rotation : Transform.Rotation;
-    private Vector3 PouchPivot => BallTemplate_?.Pivot ?? Vector3.Zero;
 
-    protected override void Awake()
-    {
-        base.Awake();
-        if (GameObject.IsDestroyed) return;
-        Subscribe();
-    }
+    /// <summary>Height of the car above its rest point: a dragged pouch stays this far above the ground.</summary>
+    public Vector3 CarPivot => Car?.Pivot ?? DefaultPivot;
+
+    private static readonly Vector3 DefaultPivot = new(0, 0.78f, 0);
 
     protected override void Start()
     {
@@ -132,7 +134,7 @@ public sealed class SlingShotController : SceneSingleton<SlingShotController>, I
         if (subscribed)
         {
             LevelChunk.Activating -= Setup;
-            if (controller is not null && !GameController.GameWasDestroyed) controller.OnGameStateChangedEvent -= OnStateChanged;
+            if (states is not null && !GameController.GameWasDestroyed) states.OnGameStateChangedEvent -= OnStateChanged;
         }
         base.OnDestroy();
     }
@@ -151,7 +153,7 @@ public sealed class SlingShotController : SceneSingleton<SlingShotController>, I
 
         if (BallTemplate_ is not null)
         {
-            BallTemplate_.Place(RestPoint + PouchPivot, RestRotation);
+            BallTemplate_.Rest(RestPoint, RestRotation);
             if (front is not null) BallTemplate_.Connect(front.Transform);
         }
         isDirty = true;
@@ -178,9 +180,38 @@ public sealed class SlingShotController : SceneSingleton<SlingShotController>, I
         left?.Connect(body, BallTemplate_.LocalLeftAnchor);
     }
 
-    public void InitElement(LevelBase level) => Subscribe();
+    public void InitElement(LevelBase level)
+    {
+        rig = SlingshotRig.Of(level);
+        rig.Join(this);
+        BallTemplate_?.HoldWith(right, left);
+        Subscribe();
+    }
 
-    public void ResetElement() => currentChunk = LevelChunksController.Instance?.GetCurrentChunk() ?? currentChunk;
+    public void ResetElement() => currentChunk = rig?.Chunks?.GetCurrentChunk() ?? currentChunk;
+
+    /// <summary>The player holds the pouch: it stays where it is dragged until let go.</summary>
+    public void HoldPouch() => pouchHeld = true;
+
+    /// <summary>The player let go: while not launched, the pouch goes back to rest at the next physics step.</summary>
+    public void LetGoOfPouch() => pouchHeld = false;
+
+    /// <summary>Moves the held pouch; the car follows it at the next physics step.</summary>
+    public void MovePouch(Vector3 position, Quaternion rotation) => BallTemplate_?.Place(position, rotation);
+
+    /// <summary>
+    /// Throws the car when the pouch is pulled back more than the shortest drag, then starts the level run; false
+    /// (nothing happens) for a shorter pull.
+    /// </summary>
+    public bool Launch()
+    {
+        if (BallTemplate_ is not { } pouch) return false;
+        if (!(SlingShotMath.Fraction(Vector3.Distance(RestPoint, pouch.Transform.Position), MaxSlingShotDistance) > SlingShotMath.ReleaseThreshold))
+            return false;
+        pouch.Disconnect(velocity, Percent);
+        rig?.Level.PlayLevel();
+        return true;
+    }
 
     public void StartElement() { }
 
@@ -217,15 +248,14 @@ public sealed class SlingShotController : SceneSingleton<SlingShotController>, I
     protected override void FixedUpdate()
     {
         if (!setUp || BallTemplate_ is null) return;
-        bool grabbed = PlayerInputManager.Instance is { IsStretching: true };
-        if (grabbed || released) return;
-        BallTemplate_.Place(RestPoint + PouchPivot, RestRotation);
+        if (pouchHeld || released) return;
+        BallTemplate_.Rest(RestPoint, RestRotation);
         isDirty = false;
     }
 
     protected override void Update()
     {
-        if (!isConnected || controller?.CurrentGameState != GameState.SLING_SHOT) return;
+        if (!isConnected || states?.CurrentGameState != GameState.SLING_SHOT) return;
         var carPosition = CarPosition;
         var rest = RestPoint;
         float max = MaxSlingShotDistance;
@@ -269,11 +299,11 @@ public sealed class SlingShotController : SceneSingleton<SlingShotController>, I
         if (subscribed) return;
         subscribed = true;
         LevelChunk.Activating += Setup;
-        controller = GameController.Instance;
-        if (controller is not null)
+        states = rig?.States;
+        if (states is not null)
         {
-            controller.OnGameStateChangedEvent += OnStateChanged;
-            ShowVisuals(controller.CurrentGameState);
+            states.OnGameStateChangedEvent += OnStateChanged;
+            ShowVisuals(states.CurrentGameState);
         }
     }
 
@@ -298,9 +328,10 @@ public sealed class SlingShotController : SceneSingleton<SlingShotController>, I
 
     private void UpdateFrontPower()
     {
-        float modifier = WorldsConfigs.Instance.CurrentLevel?.SlingShotModifier ?? 1f;
-        float ball = UpgradablesConfig.Get(UpgradableType.Ball)?.Value ?? 0f;
-        float sling = UpgradablesConfig.Get(UpgradableType.SlingShot)?.Value ?? 0f;
+        if (rig is null) { frontPower = 0f; return; }
+        float modifier = rig.LevelPowerModifier;
+        float ball = rig.BallValue(0f);
+        float sling = rig.SlingShotValue(0f);
         frontPower = modifier * (ball + sling) * frontBasePower;
     }
 }

@@ -23,6 +23,39 @@ public class EventSystemTests
         public void OnPointerExit(PointerEventData d) => Add("exit");
     }
 
+    /// <summary>Puts up a button from game code in its first Update, as a popup appears.</summary>
+    private sealed class ButtonMaker : Component
+    {
+        public UiTestScene? Scene;
+        public List<string>? Clicks;
+        protected override void Update()
+        {
+            if (Clicks!.Count == 0 && Engine.Find("late") is null)
+                Scene!.Button("late", new Vector2(200, 100), Vector2.Zero, Clicks);
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]   // a tap: down in one frame, up in the next
+    [InlineData(true)]    // down and up between two frames
+    public void ButtonPutUpDuringAFrame_TakesAQuickClickInTheNextOne(bool withinOneFrame)
+    {
+        using var scene = new UiTestScene();
+        var clicks = new List<string>();
+        var maker = scene.Engine.CreateObject("maker").AddComponent<ButtonMaker>();
+        maker.Scene = scene;
+        maker.Clicks = clicks;
+        var script = scene.Engine.Input.Script!;
+
+        scene.Host.Step();   // the button is made and drawn in this frame
+        Assert.NotNull(scene.Engine.Find("late"));
+        if (withinOneFrame) script.Click(scene.At(0, 0));
+        else script.Tap(scene.At(0, 0));
+        scene.Host.RunFrames(3);
+
+        Assert.Equal(["late"], clicks);
+    }
+
     [Fact]
     public void TopmostGraphicWins_LaterSiblingsAndHigherCanvasesAreOnTop()
     {

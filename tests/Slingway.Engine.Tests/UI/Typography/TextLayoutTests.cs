@@ -9,6 +9,9 @@ public class TextLayoutTests
     // 10 px glyph cells 6 px wide at size 10; ascent 8.
     private static readonly FixedAdvanceFont Font = new(baseSize: 10f, advance: 6f);
 
+    private static readonly Lazy<TrueTypeFont> DejaVuSans = new(() =>
+        new TrueTypeFont("DejaVuSans", File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "content", "Fonts", "DejaVuSans.ttf")), 64f));
+
     private static TextLayout Lay(string text, Vector2 size, Func<TextSettings, TextSettings>? tweak = null)
     {
         var settings = new TextSettings(Font, 10f);
@@ -120,6 +123,86 @@ public class TextLayoutTests
         var layout = Lay("\u200Fabc\u200E", new Vector2(200f, 100f));
         Assert.Equal(18f, layout.ContentSize.X);
         Assert.Equal(3, layout.Glyphs.Count);
+    }
+
+    [Fact]
+    public void CombiningMarks_TakeNoAdvanceAndSitOverTheirLetter()
+    {
+        // This font gives marks a box of their own; each is centred on the letter before it instead.
+        var layout = Lay("a\u0301\u0323b\u05B8", new Vector2(200f, 100f));
+        Assert.Equal(12f, layout.ContentSize.X);
+        Assert.Equal(new[] { 0f, 0f, 0f, 6f, 6f }, layout.Glyphs.Select(g => g.Position.X).ToArray());
+        Assert.Equal(new[] { 6f, 0f, 0f, 6f, 0f }, layout.Glyphs.Select(g => g.Advance).ToArray());
+        Assert.Equal(12f, ((IFont)Font).MeasureWidth("a\u0301\u0323b\u05B8", 10f));
+    }
+
+    [Theory]
+    [InlineData("\u05E9\u05B8", true)]    // Hebrew points are drawn for a letter that starts at the origin
+    [InlineData("\u0628\u0650", true)]    // so are the harakat
+    [InlineData("a\u0301", false)]         // the Latin acute reaches back from the pen over the letter
+    public void ZeroAdvanceMarks_AreDrawnWhereTheFontPlacesTheirInk(string text, bool fromLetterStart)
+    {
+        var layout = new TextLayout();
+        layout.Layout(text, new TextSettings(DejaVuSans.Value, 64f), new Vector2(500f, 100f));
+        var (letter, mark) = (layout.Glyphs[0], layout.Glyphs[1]);
+        Assert.Equal(fromLetterStart ? letter.Position.X : letter.Position.X + letter.Advance, mark.Position.X, 3);
+        Assert.Equal(0f, mark.Advance);
+        Assert.Equal(letter.Advance, layout.ContentSize.X, 3);
+    }
+
+    [Theory]
+    [InlineData("\uFEFB\u064E")]          // fatha over lam-alef, whose strokes reach above where the font puts it
+    [InlineData("\uFEE4\u0651\u064E")]    // shadda then fatha on one letter: the fatha goes on top of the shadda
+    [InlineData("\uFEAD\u0650")]          // kasra under reh, which reaches below where the font puts it
+    [InlineData("\uFE91\u0650\u0652")]    // one mark on each side of a beh
+    public void ArabicMarks_ClearTheirLetterAndEachOther(string cluster)
+    {
+        var font = DejaVuSans.Value;
+        var layout = new TextLayout();
+        layout.Layout(cluster, new TextSettings(font, 64f), new Vector2(500f, 200f));
+        var letter = layout.Glyphs[0];
+        var (top, bottom) = (font.GetInk(letter.Codepoint).Top, font.GetInk(letter.Codepoint).Bottom);
+        foreach (var mark in layout.Glyphs.Skip(1))
+        {
+            // Same size, so the cell tops differ by exactly how far the mark was moved up.
+            float lift = letter.Position.Y - mark.Position.Y;
+            var ink = font.GetInk(mark.Codepoint);
+            if (ink.Bottom >= 0f)
+            {
+                Assert.True(ink.Bottom + lift >= top, $"U+{mark.Codepoint:X4} reaches into what is below it");
+                top = ink.Top + lift;
+            }
+            else
+            {
+                Assert.True(ink.Top + lift <= bottom, $"U+{mark.Codepoint:X4} reaches into what is above it");
+                bottom = ink.Bottom + lift;
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData("\u05D1\u05BC")]   // the dagesh sits inside its letter
+    [InlineData("\u0628\u064E")]   // a fatha already clear of a short letter
+    public void MarksTheFontAlreadyPlaces_StayWhereTheFontPutsThem(string cluster)
+    {
+        var layout = new TextLayout();
+        layout.Layout(cluster, new TextSettings(DejaVuSans.Value, 64f), new Vector2(500f, 200f));
+        Assert.Equal(layout.Glyphs[0].Position.Y, layout.Glyphs[1].Position.Y);
+    }
+
+    [Theory]
+    [InlineData("\n")]
+    [InlineData("\r")]
+    [InlineData("\r\n")]
+    [InlineData("\v")]
+    [InlineData("\f")]
+    [InlineData("\u0085")]
+    [InlineData("\u2028")]
+    [InlineData("\u2029")]
+    public void MandatoryBreaks_EndTheLine(string lineBreak)
+    {
+        var layout = Lay("ab" + lineBreak + "cd", new Vector2(600f, 1000f));
+        Assert.Equal(["ab", "cd"], LineTexts(layout, ""));
     }
 
     [Fact]

@@ -13,7 +13,7 @@ public class UserDataManagerTests : RegistryTestBase
     {
         counting = new CountingPreferenceStore(Store);
         Store = counting;
-        Registry.Set<IPreferenceStore>(counting);
+        Slingway.Framework.Modules.Core.SetService<IPreferenceStore>(counting);
     }
 
     public static TheoryData<string, Action<IPreferenceStore>, Func<object>, object> CorruptedValues => new()

@@ -11,8 +11,8 @@ public class GameControllerCounterTests : RegistryTestBase
     {
         // A new process: fresh registry over the same store and clock.
         Registry.Reset();
-        Registry.Set(Store);
-        Registry.Set<Slingway.Engine.Platform.IApplicationInfo>(new TestApplicationInfo());
+        Slingway.Framework.Modules.Core.SetService(Store);
+        Slingway.Framework.Modules.Core.SetService<Slingway.Engine.Platform.IApplicationInfo>(new TestApplicationInfo());
         Clock.Now = at;
         Slingway.Game.Core.Utilities.ServerTime.Clock = Clock;
         return GameController.Instance!;

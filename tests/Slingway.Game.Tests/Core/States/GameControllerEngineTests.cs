@@ -12,7 +12,7 @@ public class GameControllerEngineTests : EngineTestBase
     public void Creation_MakesThePersistentObjects_AsksForSixtyFrames_AndCachesThePaths()
     {
         Engine.Rendering.Quality.TargetFrameRate = 0;
-        Registry.Set<IApplicationInfo>(new TestApplicationInfo { PersistentDataPath = "/tmp/slingway-tests/other" });
+        Slingway.Framework.Modules.Core.SetService<IApplicationInfo>(new TestApplicationInfo { PersistentDataPath = "/tmp/slingway-tests/other" });
 
         _ = GameController.Instance;
 

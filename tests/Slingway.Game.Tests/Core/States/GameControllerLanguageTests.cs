@@ -11,7 +11,10 @@ public sealed class GameControllerLanguageTests : RegistryTestBase
 
     public GameControllerLanguageTests()
     {
+        // A fresh framework comes with a fresh service lookup: the test's store goes into it again.
         FrameworkCore.Reset();
+        FrameworkCore.SetService(Store);
+        FrameworkCore.SetService<Slingway.Engine.Platform.IApplicationInfo>(new TestApplicationInfo());
         localization = new LocalizationService(() => new LocalizationConfigNode
         {
             defaultLanguage = "English",

@@ -73,7 +73,7 @@ public abstract class ElementTestBase : RegistryTestBase
     {
         var pouch = Engine.CreateObject("Pouch");
         pouch.Transform.SetPositionAndRotation(car.Transform.Position, Quaternion.Identity);
-        car.Release(pouch.Transform, velocity, 1f);
+        car.Release(pouch.Transform, velocity, 1f, car.Transform.Position);
     }
 
     public override void Dispose()

@@ -56,6 +56,23 @@ public class SlingshotLaunchTests : SlingshotLevelTestBase
         Assert.Equal(0, Pool.InUse);
     }
 
+    [Fact]
+    public void ASlingshotAddedToARunningLevel_TakesItsPlace_AndItsInputLaunchesTheCar()
+    {
+        BuildLevel(slingshotAddedLate: true);
+        Host.RunFrames(3);
+        Assert.Equal(Chunk.Transform.Position, Rig.Transform.Position);
+        Assert.Equal(RestPoint + Rig.BallTemplate_!.Pivot, Car.Body.Position);
+
+        Drag(0.5f, release: false);
+        Assert.True(Rig.BallTemplate_.PredictionShown);
+        Assert.InRange(Rig.Percent, 0.45f, 0.55f);
+        Script.Release();
+        Host.RunFrames(2);
+        Assert.Equal(GameState.GAMEPLAY, Game.CurrentGameState);
+        Assert.True(Car.isReleased);
+    }
+
     [Theory]
     [InlineData(0.05f, false)]
     [InlineData(0.09f, false)]
@@ -148,6 +165,38 @@ public class SlingshotLaunchTests : SlingshotLevelTestBase
         Host.RunFrames(120);
         Assert.False(Hoop.Missed);
         Assert.True(Hoop.ReachedTop);
+    }
+
+    [Fact]
+    public void ALostRun_CountsItsDistanceFromTheRestPoint_NotFromWhereThePouchWasDragged()
+    {
+        BuildLevel(attempts: 1);
+        Vector3? endedAt = null;
+        Game.OnGameStateChangedEvent += (state, _) => { if (state == GameState.GAME_OVER) endedAt ??= Car.Body.Position; };
+
+        // A full drag to the side misses the hoop; its landing ends the only try with results.
+        Drag(1f, sideways: 4f);
+        Host.RunUntil(() => Hoop.Missed, 5, "the car to miss the hoop");
+        RunUntilRunEnds(maxSeconds: 5);
+        Assert.Equal(GameState.GAME_OVER, Game.CurrentGameState);
+
+        int fromRest = Mathf.RoundToInt(Vector3.Distance(RestPoint, endedAt!.Value)) / 2;
+        Assert.Equal(fromRest, LevelStatistics.DistanceReached);
+    }
+
+    [Fact]
+    public void ADragTheStateTakesAway_IsDropped_AndThePouchGoesBackToRest()
+    {
+        BuildLevel();
+        Drag(0.5f, release: false);
+        var rest = RestPoint + Rig.BallTemplate_!.Pivot;
+        Assert.True(Vector3.Distance(rest, Rig.BallTemplate_.Transform.Position) > 2f);
+
+        Game.SetGameState(GameState.GAME_OVER);
+        Host.RunFrames(3);
+        Assert.False(InputManager.IsStretching);
+        Assert.Equal(rest, Rig.BallTemplate_.Transform.Position);
+        Assert.Equal(rest, Car.Body.Position);
     }
 
     [Fact]

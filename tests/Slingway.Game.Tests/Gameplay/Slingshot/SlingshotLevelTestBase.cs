@@ -75,8 +75,11 @@ public abstract class SlingshotLevelTestBase : ProgressionTestBase
 
     protected static int Layer(string name) => LayerMask.NameToLayer(name);
 
-    /// <summary>Builds and starts the level; <paramref name="attempts"/> is the stored number of tries.</summary>
-    protected void BuildLevel(int attempts = 3, Action<GameObject>? addToChunk = null)
+    /// <summary>
+    /// Builds and starts the level; <paramref name="attempts"/> is the stored number of tries. With
+    /// <paramref name="slingshotAddedLate"/> the slingshot joins the level only after it started.
+    /// </summary>
+    protected void BuildLevel(int attempts = 3, Action<GameObject>? addToChunk = null, bool slingshotAddedLate = false)
     {
         Store.SetInt(TriesController.AttemptsKey, attempts);
         var level = E.CreateObject("Level");
@@ -100,7 +103,7 @@ public abstract class SlingshotLevelTestBase : ProgressionTestBase
         next.AddComponent<LevelChunk>().content = E.CreateObject("Content", next.Transform);
         Chunk = chunk;
 
-        BuildSlingshot(level.Transform);
+        if (!slingshotAddedLate) BuildSlingshot(level.Transform);
 
         var tries = E.CreateObject("Tries", level.Transform);
         Tries = tries.AddComponent<TriesController>();
@@ -118,10 +121,15 @@ public abstract class SlingshotLevelTestBase : ProgressionTestBase
         camObject.Transform.Position = new Vector3(0, PlatformTop + 12f, -16f);
         camObject.Transform.LookAt(new Vector3(0, PlatformTop, -3f));
         Cam = camObject.AddComponent<Camera>();
-        InputManager.cam = Cam;
 
         Level = level.AddComponent<LevelBase>();
         level.SetActive(true);
+        if (slingshotAddedLate)
+        {
+            BuildSlingshot(level.Transform);
+            Level.AddElement(Rig.GameObject);
+        }
+        InputManager.cam = Cam;
         Host.Step();
     }
 

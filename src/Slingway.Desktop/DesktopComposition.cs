@@ -1,0 +1,49 @@
+using Slingway.Desktop.Platform;
+using Slingway.Engine;
+using Slingway.Engine.Platform;
+using Slingway.Engine.Prefs;
+using Slingway.Game.Startup;
+
+namespace Slingway.Desktop;
+
+/// <summary>
+/// The one place the desktop program builds its adapters and hands them to the game. Everything the game reaches
+/// through the service lookup comes from here: the application and device facts, the preference store and the link
+/// opener now; the SDK, the ad network, the dev-server addresses and the cross-promotion stand-ins join them here.
+/// </summary>
+public static class DesktopComposition
+{
+    /// <summary>How the desktop program runs.</summary>
+    /// <param name="IsBatchMode">A scripted run (fixed frame count, screenshot): nothing waits for a person.</param>
+    /// <param name="Fresh">A new player: nothing stored is read or written.</param>
+    public sealed record Settings(bool IsBatchMode, bool Fresh);
+
+    /// <summary>The desktop's adapters: data and cache in the user's folders, SQLite preferences, the system's browser.</summary>
+    public static PlatformServices CreatePlatform(Settings settings, Func<string, string?>? environment = null)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        var application = new DesktopApplicationInfo(settings.IsBatchMode,
+            persistentDataPath: UserDirectories.GetDataDirectory(environment),
+            temporaryCachePath: UserDirectories.GetCacheDirectory(environment));
+        var device = new DesktopDeviceInfo(application.PersistentDataPath);
+        if (settings.Fresh)
+            // Nothing stored is touched, and nothing is opened outside the game.
+            return new PlatformServices(application, device, new InMemoryPreferenceStore(), new RecordingUrlOpener());
+        var preferences = new SqlitePreferenceStore(Path.Combine(application.PersistentDataPath, SqlitePreferenceStore.DefaultFileName));
+        return new PlatformServices(application, device, preferences, new DesktopUrlOpener());
+    }
+
+    /// <summary>Builds the desktop's adapters and starts the game on <paramref name="engine"/> with them.</summary>
+    public static PlatformServices StartGame(GameEngine engine, Settings settings)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        var platform = CreatePlatform(settings);
+        GameBootstrap.Start(engine, platform, new GameStartOptions
+        {
+            IsBatchMode = settings.IsBatchMode,
+            // The SQLite file is this run's own: closed after the last save at shutdown.
+            ClosePreferencesAtShutdown = platform.Preferences is IDisposable,
+        });
+        return platform;
+    }
+}

@@ -1,0 +1,65 @@
+using Slingway.Desktop.Platform;
+using Slingway.Engine;
+using Slingway.Engine.Platform;
+using Slingway.Engine.Prefs;
+using Slingway.Engine.Tests.Prefs;
+using Slingway.Game.Core.States;
+using FrameworkCore = Slingway.Framework.Modules.Core;
+
+namespace Slingway.Desktop.Tests;
+
+[Collection(SerialCollection.Name)]
+public sealed class DesktopCompositionTests : IDisposable
+{
+    readonly TempDirectory dir = new();
+    readonly LogCapture log = new();
+
+    public void Dispose()
+    {
+        log.Dispose();
+        Registry.Reset();
+        dir.Dispose();
+    }
+
+    Func<string, string?> Environment(string data) => name => name == UserDirectories.DataDirVariable ? data : null;
+
+    [Fact]
+    public void TheDesktopAdapters_ReachTheGameThroughTheOneLookup_AndPreferencesLastAcrossRuns()
+    {
+        var data = Path.Combine(dir.Path, "data");
+        var platform = DesktopComposition.CreatePlatform(new DesktopComposition.Settings(IsBatchMode: true, Fresh: false), Environment(data));
+        Assert.IsType<SqlitePreferenceStore>(platform.Preferences);
+        Assert.IsType<DesktopUrlOpener>(platform.UrlOpener);
+        Assert.Equal(Path.Combine(data, "cache"), platform.Application.TemporaryCachePath);
+
+        Registry.Reset();
+        var host = new HeadlessHost();
+        Game.Startup.GameBootstrap.Start(host.Engine, platform, new Game.Startup.GameStartOptions
+        {
+            IsBatchMode = true, StartFramework = false, DevelopmentFlow = false, LoadFirstScene = false, ClosePreferencesAtShutdown = true,
+        });
+
+        Assert.Same(platform.Preferences, FrameworkCore.GetService<IPreferenceStore>());
+        Assert.Same(platform.Application, FrameworkCore.GetService<IApplicationInfo>());
+        Assert.Same(platform.Device, FrameworkCore.GetService<IDeviceInfo>());
+        Assert.Same(platform.UrlOpener, FrameworkCore.GetService<IUrlOpener>());
+        // The registry keeps singletons only: the adapters are not in it.
+        Assert.Null(Registry.Get<IPreferenceStore>());
+        Assert.Equal(1, GameController.Existing!.LaunchCount);
+        host.Dispose();   // shutdown saves and closes the file
+
+        using var reopened = new SqlitePreferenceStore(Path.Combine(data, SqlitePreferenceStore.DefaultFileName));
+        Assert.Equal(1, reopened.GetInt(GameController.LaunchCountKey));
+    }
+
+    [Fact]
+    public void AFreshPlayer_TouchesNoStoredPreferences_AndOpensNothing()
+    {
+        var data = Path.Combine(dir.Path, "data");
+        var platform = DesktopComposition.CreatePlatform(new DesktopComposition.Settings(IsBatchMode: true, Fresh: true), Environment(data));
+
+        Assert.IsType<InMemoryPreferenceStore>(platform.Preferences);
+        Assert.IsType<RecordingUrlOpener>(platform.UrlOpener);
+        Assert.False(File.Exists(Path.Combine(data, SqlitePreferenceStore.DefaultFileName)));
+    }
+}

@@ -1,0 +1,61 @@
+using System.Globalization;
+using Slingway.Desktop.Platform;
+using Slingway.Engine.Platform;
+using Slingway.Engine.Tests.Prefs;
+
+namespace Slingway.Desktop.Tests.Platform;
+
+[Collection(SerialCollection.Name)]
+public sealed class DesktopDeviceInfoTests : IDisposable
+{
+    readonly TempDirectory dir = new();
+    readonly LogCapture log = new();
+
+    public void Dispose()
+    {
+        log.Dispose();
+        dir.Dispose();
+    }
+
+    [Fact]
+    public void UniqueIdentifier_IsMadeOnce_AndKeptAcrossInstances()
+    {
+        var first = new DesktopDeviceInfo(dir.Path).DeviceUniqueIdentifier;
+        Assert.Matches("^[0-9a-f]{32}$", first);
+        Assert.Equal(first, new DesktopDeviceInfo(dir.Path).DeviceUniqueIdentifier);
+
+        using var other = new TempDirectory();
+        Assert.NotEqual(first, new DesktopDeviceInfo(other.Path).DeviceUniqueIdentifier);
+    }
+
+    [Fact]
+    public void DamagedIdentifierFile_IsReplaced()
+    {
+        var file = Path.Combine(dir.Path, DesktopDeviceInfo.IdentifierFileName);
+        File.WriteAllText(file, "not an id \0");
+
+        var id = new DesktopDeviceInfo(dir.Path).DeviceUniqueIdentifier;
+        Assert.Matches("^[0-9a-f]{32}$", id);
+        Assert.Equal(id, File.ReadAllText(file));
+        Assert.NotEmpty(log.Warnings);
+    }
+
+    [Fact]
+    public void MachineFacts_ArePlausible()
+    {
+        var info = new DesktopDeviceInfo(dir.Path);
+        Assert.InRange(info.SystemMemoryMB, 64, int.MaxValue);
+        Assert.False(string.IsNullOrWhiteSpace(info.DeviceName));
+        Assert.False(string.IsNullOrWhiteSpace(info.DeviceModel));
+        Assert.Contains(info.OperatingSystemName, info.OperatingSystem, StringComparison.OrdinalIgnoreCase);
+    }
+
+    [Theory]
+    [InlineData("de-AT", "German")]
+    [InlineData("de", "German")]
+    [InlineData("he-IL", "Hebrew")]
+    [InlineData("pt-BR", "Portuguese")]
+    [InlineData("", "Unknown")]
+    public void LanguageName_IsTheEnglishNameWithoutRegion(string culture, string expected) =>
+        Assert.Equal(expected, DesktopDeviceInfo.LanguageName(CultureInfo.GetCultureInfo(culture)));
+}
