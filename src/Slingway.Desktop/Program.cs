@@ -1,4 +1,5 @@
 using Slingway.Desktop.Demo;
+using Slingway.Engine.Platform;
 using Slingway.Engine.Raylib;
 using Slingway.Engine.Rendering;
 using Slingway.Game.DevFlow;
@@ -31,15 +32,21 @@ public static class Program
         if (options.CheckLevels) return LevelChecker.RunCommand(Console.Out) ? ExitOk : ExitFailure;
 
         bool scripted = options.Scripted;
+        var settings = new DesktopComposition.Settings(IsBatchMode: scripted, Fresh: options.Fresh);
+        // The stored preferences open while the host finishes its own set-up; only once there is a window, so a run
+        // without one touches nothing stored.
+        Task<PlatformServices>? platform = null;
         using var host = RaylibHost.TryCreate(new RaylibHostOptions
         {
             Width = options.Width,
             Height = options.Height,
             FixedFrameTime = scripted ? 1.0 / 60.0 : null,
+            WindowOpened = options.Demo ? null : () => platform = Task.Run(() => DesktopComposition.CreatePlatform(settings)),
             FirstFramePresented = options.ReportFirstFrame ? () => Console.Out.WriteLine(DesktopCommandLine.FirstFrameLine) : null,
         }, out var hostError);
         if (host is null)
         {
+            if (platform?.GetAwaiter().GetResult().Preferences is IDisposable opened) opened.Dispose();
             Console.Error.WriteLine($"error: {hostError}");
             return ExitNoDisplay;
         }
@@ -50,7 +57,7 @@ public static class Program
         }
         else
         {
-            DesktopComposition.StartGame(host.Engine, new DesktopComposition.Settings(IsBatchMode: scripted, Fresh: options.Fresh));
+            DesktopComposition.StartGame(host.Engine, settings, platform?.GetAwaiter().GetResult());
             if (options.Autoplay) Autoplay.Install(host.Engine);
         }
 

@@ -59,6 +59,7 @@ public sealed class RaylibHost : IDisposable
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         Raylib_cs.Raylib.SetWindowMinSize(180, 320);
 
+        options.WindowOpened?.Invoke();
         firstFramePresented = options.FirstFramePresented;
         if (options.FixedFrameTime is double step && step > 0)
         {

@@ -22,4 +22,8 @@ public sealed class RaylibHostOptions
 
     /// <summary>Called once, right after the first frame was presented (start-up measurements).</summary>
     public Action? FirstFramePresented { get; init; }
+
+    /// <summary>Called once the window exists, while the host still sets itself up (input, sound, fonts): work that
+    /// needs a window to be there, but not the host, can start beside that.</summary>
+    public Action? WindowOpened { get; init; }
 }
