@@ -106,7 +106,6 @@ public class LayerTests
 }
 
 /// <summary>A layer file that names no layers, or names them with numbers, says so once and names itself.</summary>
-[Collection("EngineLog")]
 public class LayerFileProblemTests
 {
     [Theory]
@@ -119,7 +118,7 @@ public class LayerFileProblemTests
     public void ABadEntry_IsOneLineNamingTheFile_AndTheRestStands(string json, string cause, int road, string seventh)
     {
         var lines = new List<string>();
-        var old = EngineLog.Sink;
+        using var logScope = Registry.BeginScope();
         EngineLog.Sink = (_, m) => { lock (lines) lines.Add(m); };
         PhysicsLayers layers;
         try
@@ -128,7 +127,7 @@ public class LayerFileProblemTests
         }
         finally
         {
-            EngineLog.Sink = old;
+            logScope.Dispose();
         }
         var line = Assert.Single(lines);
         Assert.Contains("Physics/Layers.json", line);
@@ -143,6 +142,7 @@ public class LayerFileProblemTests
     public void LayerMask_ResolvesNamesWithTheCurrentEnginesLayers()
     {
         using var content = new TempContent().With("Physics/Layers.json", """{ "layers": ["Default", "", "", "", "", "", "", "", "", "", "", "", "", "", "", "", "", "", "", "", "Moon"] }""");
+        using var scope = Registry.BeginScope();
         using var host = new HeadlessHost(content.Root);
         host.Engine.MakeCurrent();
         _ = host.Engine.Physics;

@@ -37,7 +37,6 @@ public class ResourceStoreTests
     }
 }
 
-[Collection("EngineLog")]
 public class ResourcePathRefusalTests
 {
     private sealed class Config
@@ -59,7 +58,7 @@ public class ResourcePathRefusalTests
         using var temp = new TempContent().With("content/Configs/Thing.json", """{ "value": 7 }""").With("outside.json", "{}");
         var store = new ResourceStore(Path.Combine(temp.Root, "content"));
         var lines = new List<string>();
-        var old = EngineLog.Sink;
+        using var logScope = Registry.BeginScope();
         EngineLog.Sink = (_, m) => { lock (lines) lines.Add(m); };
         object? result;
         try
@@ -73,7 +72,7 @@ public class ResourcePathRefusalTests
         }
         finally
         {
-            EngineLog.Sink = old;
+            logScope.Dispose();
         }
         Assert.Null(result);
         var line = Assert.Single(lines);

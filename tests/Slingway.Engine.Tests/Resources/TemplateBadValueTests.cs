@@ -26,14 +26,13 @@ public sealed class Gauge : Component
     }
 }
 
-[Collection("EngineLog")]
 public class TemplateBadValueTests
 {
     [Fact]
     public void ValuesThatASetterRefusesOrReferencesThatAreNotPaths_AreLoggedAndSkipped()
     {
         var lines = new List<string>();
-        var old = EngineLog.Sink;
+        using var scope = Registry.BeginScope();
         EngineLog.Sink = (_, m) => { lock (lines) lines.Add(m); };
         GameObject? go;
         try
@@ -52,7 +51,7 @@ public class TemplateBadValueTests
         }
         finally
         {
-            EngineLog.Sink = old;
+            scope.Dispose();
         }
         Assert.Contains(lines, l => l.Contains("Gauge.level") && l.Contains("never negative"));
         Assert.Contains(lines, l => l.Contains("Gauge.marks"));
@@ -60,14 +59,13 @@ public class TemplateBadValueTests
     }
 }
 
-[Collection("EngineLog")]
 public class TemplateNumberRangeTests
 {
     [Fact]
     public void ANumberBeyondAFloat_IsLoggedWithTheFile_AndTheDefaultStays_WhileNamedInfinityStillReads()
     {
         var lines = new List<string>();
-        var old = EngineLog.Sink;
+        using var logScope = Registry.BeginScope();
         EngineLog.Sink = (_, m) => { lock (lines) lines.Add(m); };
         try
         {
@@ -83,7 +81,7 @@ public class TemplateNumberRangeTests
         }
         finally
         {
-            EngineLog.Sink = old;
+            logScope.Dispose();
         }
         Assert.Equal(2, lines.Count);
         Assert.Contains(lines, l => l.Contains("'Prefabs/Fan'") && l.Contains("Spinner.speed = 1e400"));

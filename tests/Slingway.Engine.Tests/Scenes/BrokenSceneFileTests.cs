@@ -4,7 +4,6 @@ using Slingway.Engine.Scenes;
 namespace Slingway.Engine.Tests.Scenes;
 
 /// <summary>A scene file that cannot be built is reported once with its file, line and cause, and nothing of it is built.</summary>
-[Collection("EngineLog")]
 public class BrokenSceneFileTests
 {
     private const string Good = """{ "name": "Logo", "components": [ { "type": "Spinner", "speed": 2 } ] }""";
@@ -36,7 +35,7 @@ public class BrokenSceneFileTests
     {
         using var content = new TempContent().With("Scenes/Bad.json", text);
         var lines = new List<(EngineLogLevel Level, string Message)>();
-        var old = EngineLog.Sink;
+        using var logScope = Registry.BeginScope();
         EngineLog.Sink = (l, m) => { lock (lines) lines.Add((l, m)); };
         Scene scene;
         try
@@ -50,7 +49,7 @@ public class BrokenSceneFileTests
         }
         finally
         {
-            EngineLog.Sink = old;
+            logScope.Dispose();
         }
 
         var problem = scene.LoadProblem;
@@ -83,7 +82,7 @@ public class BrokenSceneFileTests
             { "objects": [ { "name": "Fan", "components": [ { "type": "Spinner", "speed": "fast" } ] } ] }
             """);
         var lines = new List<string>();
-        var old = EngineLog.Sink;
+        using var logScope = Registry.BeginScope();
         EngineLog.Sink = (_, m) => { lock (lines) lines.Add(m); };
         try
         {
@@ -95,7 +94,7 @@ public class BrokenSceneFileTests
         }
         finally
         {
-            EngineLog.Sink = old;
+            logScope.Dispose();
         }
         Assert.Contains(lines, l => l.Contains("Scenes/Fine") && l.Contains("Spinner.speed"));
     }

@@ -14,9 +14,10 @@ namespace Slingway.Game.Tests.DevFlow;
 /// The first level's scene broken in the ways authored files break: the checker names the file, line and cause and
 /// stops before searching any chunk, and a player sees a plain message instead of an empty level.
 /// </summary>
-[Collection(RegistryCollection.Name)]
 public sealed class BrokenLevelTests : IDisposable
 {
+    private readonly IDisposable scope = Registry.BeginScope();
+
     private readonly string root = Directory.CreateTempSubdirectory("slingway-content-").FullName;
 
     public BrokenLevelTests()
@@ -32,7 +33,7 @@ public sealed class BrokenLevelTests : IDisposable
 
     public void Dispose()
     {
-        Registry.Reset();
+        scope.Dispose();
         Directory.Delete(root, recursive: true);
     }
 
