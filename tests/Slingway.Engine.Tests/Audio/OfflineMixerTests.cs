@@ -3,7 +3,6 @@ using Slingway.Engine.Tests.Prefs;
 
 namespace Slingway.Engine.Tests.Audio;
 
-[Collection(SerialCollection.Name)]
 public sealed class OfflineMixerTests : IDisposable
 {
     const int Rate = 48000;

@@ -3,7 +3,6 @@ using Slingway.Engine.Tests.Prefs;
 
 namespace Slingway.Engine.Tests.Audio;
 
-[Collection(SerialCollection.Name)]
 public sealed class SoundSynthTests : IDisposable
 {
     const int Rate = 22050;

@@ -4,7 +4,6 @@ using Slingway.Engine.Tests.Prefs;
 
 namespace Slingway.Engine.Tests.Audio;
 
-[Collection(SerialCollection.Name)]
 public sealed class SpatialAudioTests : IDisposable
 {
     const int Rate = 48000;
