@@ -178,8 +178,14 @@ public sealed class QualitySettingsController : Component
         if (isInited) return;
         isInited = true;
         var userData = UserDataManager.Instance;
-        if (!AlwaysUseDefaultQuality && userData.HasKey(QualityDataName)) QualityLevel = Stored.Value;
-        else QualityLevel = DefaultQualityLevel;
+        if (!AlwaysUseDefaultQuality && userData.HasKey(QualityDataName))
+        {
+            QualityLevel = Stored.Value;
+            EngineLog.Info($"Quality: {QualityLevelType} (chosen before on {Device.DeviceName})");
+            return;
+        }
+        QualityLevel = DefaultQualityLevel;
+        EngineLog.Info($"Quality: {QualityLevelType} (the default for {Device.SystemMemoryMB} MB of memory, API level {AndroidLevelAPI})");
     }
 
     private UserDataInt Stored
