@@ -3,7 +3,8 @@ namespace Slingway.Engine.Rendering;
 /// <summary>
 /// One named graphics quality level: the window's multisample count (0 = off, taken when the window is created) and
 /// the fraction of the window's resolution the 3D scene is drawn at (1 = full; below 1 the scene is drawn smaller and
-/// stretched over the window, which costs less per pixel and looks softer). The UI is always drawn at full resolution.
+/// stretched over the window, which costs less per pixel and looks softer; that buffer has no multisampling, so such a
+/// level also draws the scene without the window's anti-aliasing). The UI is always drawn at full resolution.
 /// </summary>
 public sealed record QualityLevel(string Name, int AntiAliasing, float RenderScale = 1f)
 {

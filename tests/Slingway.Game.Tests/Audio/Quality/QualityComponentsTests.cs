@@ -222,6 +222,40 @@ public sealed class QualityComponentsTests : EngineTestBase
         Assert.Same(material, item.Material);
     }
 
+    [Theory]
+    [InlineData("Prefabs/BonusTrigger", "Sparks", 12, 30f, 60f)]
+    [InlineData("Prefabs/Elements/Trampoline", "Good", 12, 40f, 80f)]
+    [InlineData("Prefabs/Elements/Gate", "Glow", 4, 4f, 8f)]
+    public void AuthoredEffects_EmitLessAtLow_AndAsAuthoredAtUltra(string template, string effect, int lowMax, float lowRate, float ultraRate)
+    {
+        Controller.QualityLevel = 0;
+        var low = FindSystem(Engine.Instantiate(template)!, effect);
+        Assert.Equal((lowMax, lowRate, true), (low.MaxParticles, low.RateOverTime, low.EmissionEnabled));
+
+        Controller.QualityLevel = 1;
+        Assert.Equal((1000, ultraRate, true), (low.MaxParticles, low.RateOverTime, low.EmissionEnabled));
+        Assert.DoesNotContain(Logged, l => l.Contains("QualityParticlesLimiter", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void APinesSnowCap_IsLeftOutAtLow()
+    {
+        var pine = Engine.Instantiate("Prefabs/Props/Pine")!;
+        Host.Step();
+        var cap = pine.Transform.Find("Cap")!.GameObject;
+        Assert.True(cap.ActiveSelf);
+        Controller.QualityLevel = 0;
+        Assert.False(cap.ActiveSelf);
+        Assert.True(pine.Transform.Find("High")!.GameObject.ActiveSelf);
+    }
+
+    private static ParticleSystem FindSystem(GameObject root, string name)
+    {
+        var found = new List<ParticleSystem>();
+        root.GetComponentsInChildren(found, includeInactive: true);
+        return Assert.Single(found, p => p.GameObject.Name == name);
+    }
+
     private sealed class Vec3Near : IEqualityComparer<Vector3>
     {
         public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) < 1e-4f;
