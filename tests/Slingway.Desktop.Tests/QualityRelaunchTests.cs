@@ -33,9 +33,15 @@ public sealed class QualityRelaunchTests : IDisposable
         Func<string, string?> environment = name => name == UserDirectories.DataDirVariable ? dir.Path : null;
         var settings = new DesktopComposition.Settings(IsBatchMode: true, Fresh: false);
         var options = new GameStartOptions { IsBatchMode = true, StartFramework = false, DevelopmentFlow = false, LoadFirstScene = false, ClosePreferencesAtShutdown = true };
-        using var log = new LogCapture();
+        var log = new List<(EngineLogLevel Level, string Message)>();
+        // The sink is process state: every registry reset drops it.
+        void Restart()
+        {
+            Registry.Reset();
+            EngineLog.Sink = (level, message) => { lock (log) log.Add((level, message)); };
+        }
 
-        Registry.Reset();
+        Restart();
         var platform = DesktopComposition.CreatePlatform(settings, environment);
         var first = new HeadlessHost();
         GameBootstrap.Start(first.Engine, platform, options);
@@ -46,15 +52,15 @@ public sealed class QualityRelaunchTests : IDisposable
         QualitySettingsController.Instance.SwitchQualityLevel();   // the settings button
         first.Dispose();   // shutdown saves and closes the file
 
-        Registry.Reset();
+        Restart();
         var second = new HeadlessHost();
         GameBootstrap.Start(second.Engine, DesktopComposition.CreatePlatform(settings, environment), options);
         Assert.Equal(chosen, QualitySettingsController.Instance.QualityLevelType);
         Assert.Equal((int)chosen, second.Engine.Rendering.Quality.Level);
         second.Dispose();
 
-        Assert.Empty(log.Errors);
-        Assert.Single(log.Lines, l => l.Level == EngineLogLevel.Info && l.Message.StartsWith("Quality: " + chosen + " (chosen before", StringComparison.Ordinal));
+        Assert.DoesNotContain(log, l => l.Level == EngineLogLevel.Error);
+        Assert.Single(log, l => l.Level == EngineLogLevel.Info && l.Message.StartsWith("Quality: " + chosen + " (chosen before", StringComparison.Ordinal));
     }
 
     [WindowFact]

@@ -16,9 +16,12 @@ public sealed class QualitySettingsControllerTests : EngineTestBase
 
     public QualitySettingsControllerTests()
     {
-        EngineLog.Sink = (level, message) => { lines.Add((level, message)); Logged.Add(message); };
+        CaptureLog();
         UseDevice("Pixel", "Android OS 10 / API-29 (QP1A.190711.020)", 6000);
     }
+
+    // The sink is process state: every registry reset drops it.
+    private void CaptureLog() => EngineLog.Sink = (level, message) => { lines.Add((level, message)); Logged.Add(message); };
 
     private static void UseDevice(string name, string description, int memoryMB) =>
         FrameworkCore.SetService<IDeviceInfo>(new FakeDeviceInfo { DeviceName = name, OperatingSystem = description, SystemMemoryMB = memoryMB });
@@ -136,6 +139,7 @@ public sealed class QualitySettingsControllerTests : EngineTestBase
         var device = FrameworkCore.GetService<IDeviceInfo>()!;
         Host.Dispose();
         Registry.Reset();
+        CaptureLog();
         FrameworkCore.SetService(store);
         FrameworkCore.SetService(device);
         relaunched = new HeadlessHost();
@@ -243,6 +247,7 @@ public sealed class QualitySettingsControllerTests : EngineTestBase
         {
             Host.Dispose();
             Registry.Reset();
+            CaptureLog();
             FrameworkCore.SetService<IPreferenceStore>(Store);
             relaunched = new HeadlessHost(empty.FullName);
             relaunched.Engine.MakeCurrent();
