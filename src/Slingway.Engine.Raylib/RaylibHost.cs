@@ -249,15 +249,16 @@ public sealed class RaylibHost : IDisposable
         if (current == this) current = null;
     }
 
-    /// <summary>The 3D scene: collect the frame's draw list and draw it.</summary>
+    /// <summary>The 3D scene: collect the frame's draw list and draw it at the quality level's resolution.</summary>
     private sealed class ScenePass(RaylibHost host) : IRenderPass
     {
         public int Order => 0;
 
         public void Render()
         {
-            var frame = host.Engine.Rendering.Collect();
-            host.Scene.Render(frame, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+            var rendering = host.Engine.Rendering;
+            var frame = rendering.Collect();
+            host.Scene.Render(frame, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(), rendering.Quality.RenderScale);
         }
     }
 }
