@@ -135,6 +135,20 @@ public sealed class PelsoTests : IDisposable
         Assert.False(squares.IsAvailable);
     }
 
+    [Fact]
+    public async Task ABodyCutShort_IsAReadFailure_NotAnEmptyWaterfall()
+    {
+        using var cut = new RawTcpServer("HTTP/1.1 200 OK\r\nContent-Type: application/json\r\nContent-Length: 500\r\n\r\n{\"app\":\"com.sl");
+        node = new PelsoConfigNode { serviceUrl = $"http://127.0.0.1:{cut.Port}/", queryForBanners = false };
+        var source = Source();
+        source.Initialize(Lookup);
+        await Assert.IsType<WebRequest>(source.EmbeddedSquareRequest).Completion.WaitAsync(HangGuard);
+
+        Assert.Contains("[pelso] Successfully retrieved waterfall data for EmbeddedSquare!", log.Infos);
+        Assert.Contains(log.Errors, l => l.StartsWith("[pelso] Exception while reading response body\n", StringComparison.Ordinal));
+        Assert.False(squares.IsAvailable);
+    }
+
     [Theory]
     [InlineData(320, "small")]
     [InlineData(700, "small")]

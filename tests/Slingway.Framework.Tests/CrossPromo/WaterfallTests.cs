@@ -231,6 +231,22 @@ public sealed class WaterfallTests : IDisposable
         Assert.True(queries > 0);
     }
 
+    [Fact]
+    public void TheLocalFilter_RefusesInstalledGames_AndTakesAFailingOrMissingQueryAsNotInstalled()
+    {
+        var args = new AdFilterArgs("com.other.game", "com.other.game", "", "", "Other");
+        Assert.False(new LocalAdFilter(() => new Installed(_ => true)).CanShowAd(args));
+        Assert.True(new LocalAdFilter(() => new Installed(_ => false)).CanShowAd(args));
+        Assert.True(new LocalAdFilter(() => null).CanShowAd(args));
+        Assert.True(new LocalAdFilter(() => new Installed(_ => throw new IOException("package manager gone"))).CanShowAd(args));
+        Assert.Contains(log.Warnings, l => l.Contains("package manager gone", StringComparison.Ordinal));
+    }
+
+    private sealed class Installed(Func<string, bool> answer) : IInstalledGames
+    {
+        public bool IsInstalled(string packageIdentifier) => answer(packageIdentifier);
+    }
+
     [Theory]
     [InlineData("file:///etc/passwd")]
     [InlineData("javascript:alert(1)")]
