@@ -25,6 +25,6 @@ public interface ITemporaryResourceDownloads
     /// Downloads <paramref name="url"/> unless a cached copy of at least <paramref name="resourceVersion"/> exists.
     /// Either callback may run before this call returns (a cached file), or later on the main thread.
     /// </summary>
-    void DownloadTemporaryResource(string url, uint resourceVersion, Action<float>? progressChangedTo,
-        Action<IAssetFileDownloadRequest>? succeeded, Action<IAssetFileDownloadRequest?>? failed);
+    IAssetFileDownloadRequest? DownloadTemporaryResource(string url, uint resourceVersion, Action<float>? progressChangedTo,
+        Action<IAssetFileDownloadRequest>? succeeded, Action<IAssetFileDownloadRequest>? failed);
 }

@@ -120,6 +120,11 @@ public sealed class CrossPromoService : ICrossPromoService, ICrossPromoHost, ICo
 
     public void Initialize()
     {
+        if (isInitialized)
+        {
+            Log.Warning("[CP] Cross Promo service is already initialized.");
+            return;
+        }
         configNode = nodeSource() ?? new CrossPromoConfigNode();
         AssetsDownloadManager.MaximumActiveDownloads = configNode.maximumConcurrentDownloads;
         if (string.IsNullOrWhiteSpace(configNode.waterfallsSource))

@@ -10,7 +10,7 @@ namespace Slingway.Framework.Tests.CrossPromo;
 /// </summary>
 internal sealed class FakeDownloads : ITemporaryResourceDownloads
 {
-    private readonly ConcurrentDictionary<string, (Action<IAssetFileDownloadRequest>? Ok, Action<IAssetFileDownloadRequest?>? Fail)> pending = new();
+    private readonly ConcurrentDictionary<string, (Action<IAssetFileDownloadRequest>? Ok, Action<IAssetFileDownloadRequest>? Fail)> pending = new();
 
     public ConcurrentQueue<string> Started { get; } = new();
 
@@ -23,8 +23,8 @@ internal sealed class FakeDownloads : ITemporaryResourceDownloads
 
     public int Running => pending.Count;
 
-    public void DownloadTemporaryResource(string url, uint resourceVersion, Action<float>? progressChangedTo,
-        Action<IAssetFileDownloadRequest>? succeeded, Action<IAssetFileDownloadRequest?>? failed)
+    public IAssetFileDownloadRequest? DownloadTemporaryResource(string url, uint resourceVersion, Action<float>? progressChangedTo,
+        Action<IAssetFileDownloadRequest>? succeeded, Action<IAssetFileDownloadRequest>? failed)
     {
         Assert.Equal(1u, resourceVersion);
         if (CallerHoldsWaterfallLock?.Invoke() == true)
@@ -32,10 +32,12 @@ internal sealed class FakeDownloads : ITemporaryResourceDownloads
         Started.Enqueue(url);
         if (Cached.TryGetValue(url, out string? path))
         {
-            succeeded?.Invoke(new Done(url, path, true));
-            return;
+            var done = new Done(url, path, true);
+            succeeded?.Invoke(done);
+            return done;
         }
         pending[url] = (succeeded, failed);
+        return null;
     }
 
     public void Complete(string url, string? path = null)
