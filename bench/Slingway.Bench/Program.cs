@@ -6,8 +6,10 @@ namespace Slingway.Bench;
 /// <summary>
 /// Benchmarks, one switch each: "alloc" (managed bytes per steady-state frame, headless and windowed) and
 /// "overhead" (engine frame cost against plain raylib calls, windowed) and "physics" (headless physics speed against
-/// real time and against the bare physics library) and "download" (a 50 MB download into the cache against curl) and "level" (a whole frame of the first level against the raw
-/// scene of "overhead", windowed) are measured here directly;
+/// real time and against the bare physics library) and "level" (a whole frame of the first level against the raw
+/// scene of "overhead", windowed) and "quality" (the level's frame at LOW against ULTRA, windowed) and "startup"
+/// (process start to the first presented frame, the game against a bare window, windowed; an optional count of
+/// launches follows) and "download" (a 50 MB download into the cache against curl) are measured here directly;
 /// anything else goes to BenchmarkDotNet's switcher (e.g. <c>--filter '*UserData*'</c>).
 /// Run windowed ones under a display, e.g. <c>xvfb-run -a -s "-screen 0 1280x1400x24" dotnet run -c Release --project bench/Slingway.Bench -- overhead</c>.
 /// </summary>
@@ -23,8 +25,12 @@ public static class Program
                 return EngineOverheadBench.Run();
             case "level":
                 return LevelFrameBench.Run();
+            case "quality":
+                return QualityLevelBench.Run();
             case "physics":
                 return Physics.PhysicsBench.Run();
+            case "startup":
+                return Startup.StartupBench.Run(args[1..]);
             case "download":
                 return Framework.DownloadBench.Run();
             default:

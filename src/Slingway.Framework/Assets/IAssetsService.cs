@@ -4,7 +4,7 @@ namespace Slingway.Framework.Assets;
 /// Content files that are not shipped with the game: configured resources (by resource and variant identifier) and
 /// temporary resources (by web address), taken from streaming assets, the cache or the server.
 /// </summary>
-public interface IAssetsService
+public interface IAssetsService : ITemporaryResourceDownloads
 {
     void AddDefaultVariant(string variantIdentifier);
 
@@ -35,13 +35,6 @@ public interface IAssetsService
 
     void DownloadResource(string resource, string variant, Action<float>? progressChangedTo = null,
         Action<IAssetFileDownloadRequest>? succeeded = null, Action<IAssetFileDownloadRequest>? failed = null);
-
-    /// <summary>
-    /// Downloads a file by address into the temporary cache, or reports the cached copy when it is up to date (then
-    /// <paramref name="succeeded"/> runs before this returns). May be called from a worker thread.
-    /// </summary>
-    IAssetFileDownloadRequest? DownloadTemporaryResource(string url, uint resourceVersion, Action<float>? progressChangedTo,
-        Action<IAssetFileDownloadRequest>? succeeded, Action<IAssetFileDownloadRequest>? failed);
 
     bool IsTemporaryResourceUpToDate(string url, uint resourceVersion);
 
