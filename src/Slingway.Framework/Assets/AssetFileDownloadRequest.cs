@@ -45,6 +45,9 @@ public sealed class AssetFileDownloadRequest : IAssetFileDownloadRequest
 
     public FileDownloadRequest Transport => transport;
 
+    /// <summary>Told after each step of replacing the cache entry (crash tests stop the process there).</summary>
+    internal Action<string>? CommitStepDone { get; set; }
+
     public uint Version => version;
 
     public bool IsDone => isDone;
@@ -132,12 +135,18 @@ public sealed class AssetFileDownloadRequest : IAssetFileDownloadRequest
         string basePath = relativeSavePath;
         var old = Cache.ReadMeta(basePath);
         Cache.DeleteIfExists(Cache.GetAbsolutePath(basePath + Cache.MetaExtension));
+        CommitStepDone?.Invoke("old side file deleted");
         if (old is not null && old.fileExtension != extension)
+        {
             Cache.DeleteIfExists(Cache.GetAbsolutePath(basePath + old.fileExtension));
+            CommitStepDone?.Invoke("old data file deleted");
+        }
         string data = Cache.GetAbsolutePath(basePath + extension);
         File.Move(body, data, overwrite: true);
+        CommitStepDone?.Invoke("data file moved");
         if (!Cache.CreateFileMeta(basePath, version, transport.ContentType, extension))
             throw new IOException("the downloaded file vanished before its side file was written");
+        CommitStepDone?.Invoke("side file written");
         Volatile.Write(ref relativeSavePath, basePath + extension);
     }
 
