@@ -317,6 +317,26 @@ public class AssetsServiceTests
     }
 
     [Fact]
+    public void ConfiguredSizeCap_StopsAnOversizedTemporaryDownload()
+    {
+        using var folder = new CacheFolder();
+        using var server = new AssetServer();
+        server.File("v/huge.mp4", new byte[2 * 1024 * 1024 + 1], "video/mp4");
+        var node = Node(server.Url(""));
+        node.maxDownloadMegabytes = 2;
+        var service = Started(node);
+        IAssetFileDownloadRequest? done = null;
+
+        service.DownloadTemporaryResource(server.Url("v/huge.mp4"), 1, null, r => done = r, r => done = r);
+        CacheFolder.Pump(() => done is not null);
+
+        Assert.False(done!.IsSuccessful);
+        Assert.Equal(AssetsRequestStatusCode.BadWebRequest, done.StatusCode);
+        Assert.Contains((2 * 1024 * 1024).ToString(System.Globalization.CultureInfo.InvariantCulture), done.Error);
+        Assert.Empty(folder.Files());
+    }
+
+    [Fact]
     public void RegisteredDefaults_IncludeTheAssetsService()
     {
         using var scope = new StaticsScope();

@@ -263,6 +263,20 @@ public class FileDownloadTests
         Assert.Equal(["plain/a.bin"], folder.Files());
     }
 
+    [Theory]
+    [InlineData("files/report.pdf", "report.pdf")]
+    [InlineData("..%2F..%2Fevil.sh", "____evil.sh")]
+    [InlineData("a%5C..%5C..%5Cb.txt", "a_____b.txt")]
+    [InlineData("", "download")]
+    public void SavingUnderTheAddressName_StaysInTheTargetDirectory(string path, string expected)
+    {
+        using var folder = new CacheFolder();
+        var transport = new FileDownloadRequest("http://h/" + path, TargetDirectory.PersistentDataPath);
+
+        Assert.Equal(folder.Root, Path.GetDirectoryName(transport.DestinationPath));
+        Assert.Equal(expected, Path.GetFileName(transport.DestinationPath));
+    }
+
     [Fact]
     public void StartingTwice_LogsAndChangesNothing()
     {
