@@ -5,6 +5,7 @@ using Slingway.Engine.Platform;
 using Slingway.Engine.Prefs;
 using Slingway.Framework.Modules;
 using Slingway.Framework.Privacy;
+using Slingway.Game.Audio;
 using Slingway.Game.Core.Data;
 using Slingway.Game.Core.SceneFlow;
 using Slingway.Game.Core.States;
@@ -42,6 +43,7 @@ public static class GameBootstrap
         FrameworkCore.SetService(platform.Device);
         FrameworkCore.SetService(platform.Preferences);
         FrameworkCore.SetService(platform.UrlOpener);
+        FrameworkCore.SetService(platform.Haptics);
         if (engine.GetSystem<PreferenceAutoSave>() is null)
             engine.AddSystem(new PreferenceAutoSave(platform.Preferences, options.ClosePreferencesAtShutdown));
 
@@ -57,7 +59,10 @@ public static class GameBootstrap
         // 5. The material warm-up, listening for scene loads before the first one.
         MaterialBurner.Create(engine);
 
-        // 6. The framework services; the controller above already waits for them to restore the language.
+        // 6. The sounds, persistent from here on: every named sound and ambient layer, the stored sound switch applied.
+        if (options.Sounds) SoundsController.Create(engine);
+
+        // 7. The framework services; the controller above already waits for them to restore the language.
         if (options.StartFramework && !FrameworkCore.IsInitialized)
         {
             FrameworkServices.AddDefaults(engine, platform.Preferences);
@@ -70,10 +75,10 @@ public static class GameBootstrap
             });
         }
 
-        // 7. The development flow that stands in for the results screens.
+        // 8. The development flow that stands in for the results screens.
         if (options.DevelopmentFlow) DevelopmentFlow.Install(engine);
 
-        // 8. The first scene.
+        // 9. The first scene.
         if (options.LoadFirstScene) LoadFirstScene();
     }
 

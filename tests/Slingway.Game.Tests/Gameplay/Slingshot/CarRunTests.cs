@@ -12,14 +12,6 @@ namespace Slingway.Game.Tests.Gameplay.Slingshot;
 /// <summary>The car in flight and the sensors level content uses to notice it, on the same test level.</summary>
 public class CarRunTests : SlingshotLevelTestBase
 {
-    private sealed class Sounds : ISoundPlayer
-    {
-        public readonly List<string> Calls = new();
-        public void Play(string id, float volume = 1f) => Calls.Add("play " + id);
-        public void Stop(string id) => Calls.Add("stop " + id);
-        public void PlayRandom(string group, float volume = 1f) => Calls.Add("random " + group);
-    }
-
     private GameObject Volume(GameObject parent, string name, Vector3 at, Vector3 size, string layer = "Trigger")
     {
         var go = E.CreateObject(name, parent.Transform);
@@ -64,7 +56,7 @@ public class CarRunTests : SlingshotLevelTestBase
     [Fact]
     public void Sounds_StartOnTheFirstLaunchAfterAReset_AndTheLastFailedTryLoses()
     {
-        var sounds = new Sounds();
+        var sounds = new RecordingSoundPlayer();
         Registry.Set<ISoundPlayer>(sounds);
         BuildLevel(attempts: 2);
         Drag(0.2f);
