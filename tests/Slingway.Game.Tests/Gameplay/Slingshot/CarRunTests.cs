@@ -72,6 +72,30 @@ public class CarRunTests : SlingshotLevelTestBase
     }
 
     // The skip button ends the run as any other end does: with tries left and no win it is a retry.
+    [Fact]
+    public void Sounds_TheBandsCreakWhileDragged_TheLaunchOnRelease_AndTheRollWhileOnTheGround()
+    {
+        var sounds = new RecordingSoundPlayer { RecordVolumes = true };
+        Registry.Set<ISoundPlayer>(sounds);
+        BuildLevel();
+        Drag(0.6f, release: false);
+        Assert.Contains("play sling_stretch", sounds.Calls);
+        // The creak follows the stretch while the pouch moves.
+        Assert.Contains(sounds.Calls, c => c.StartsWith("volume sling_stretch ") && c != "volume sling_stretch 0");
+        Assert.DoesNotContain("play launch", sounds.Calls);
+
+        Script.Release();
+        Host.RunFrames(3);
+        Assert.Contains("play launch", sounds.Calls);
+        Host.RunUntil(() => sounds.Calls.Contains("stop sling_stretch"), 2, "the bands to let go");
+
+        Host.RunUntil(() => sounds.Calls.Contains("play road_roll"), 5, "the car to roll on the ground");
+        Host.RunSeconds(1);
+        // The run ends with the car still rolling: the loop stops with it.
+        Car.ForceGameOver(1f, true);
+        Assert.Equal("stop road_roll", sounds.Calls.Last(c => c.EndsWith(" road_roll") && !c.StartsWith("volume")));
+    }
+
     [Theory]
     [InlineData(3, false, GameState.SLING_SHOT)]
     [InlineData(1, false, GameState.TAP_TO_PLAY)]

@@ -1,0 +1,124 @@
+using Slingway.Engine.Audio;
+using Slingway.Game.Audio;
+using Slingway.Game.Core.States;
+using Slingway.Game.Tests.Core;
+
+namespace Slingway.Game.Tests.Audio;
+
+/// <summary>The controller as the game makes it, from its content template.</summary>
+public sealed class SoundsContentTests : EngineTestBase
+{
+    [Fact]
+    public void TheTemplate_HoldsEveryNameTheCodePlays_TheHitGroup_AndTheAmbientLayers()
+    {
+        var c = SoundsController.Create(Engine);
+        foreach (var name in GameSoundNames.Played)
+            Assert.True(c.GetSource(name) is not null, $"no sound '{name}' under the controller");
+        var hit = Assert.Single(c.randomSounds, g => g.name == GameSoundNames.Hit);
+        Assert.All(hit.names, n => Assert.NotNull(c.GetSource(n)));
+        Assert.Equal(new[] { "hit1", "hit2", "hit3" }, hit.names.Take(hit.names.Count - 1).Distinct());
+        Assert.Equal($"Sounds/{GameSoundNames.MusicMenu}", c.Ambients[GameSoundNames.MusicMenu].ClipPath);
+        var layers = c.GetComponentInChildren<StateAmbientSource>()!;
+        Assert.Equal(new[] { "Sounds/ambient_idle", "Sounds/ambient_action" }, layers.setups.Select(s => s.clip));
+        Assert.Same(c, Slingway.Engine.Registry.Get<ISoundPlayer>());
+        // The sounds the game loops are authored as loops.
+        foreach (var name in new[] { GameSoundNames.TrackRoll, GameSoundNames.RoadRoll, GameSoundNames.SlingStretch, GameSoundNames.Fan })
+            Assert.True(c.GetSource(name)!.loop, name);
+        // A second creation finds the first.
+        Assert.Same(c, SoundsController.Create(Engine));
+    }
+
+    [Fact]
+    public void TheStoredSwitch_IsAppliedWhenTheControllerIsMade()
+    {
+        Store.SetInt(SoundsController.IsAudioOnKey, 0);
+        var c = SoundsController.Create(Engine);
+        Assert.False(c.IsAudioOn);
+        Assert.Equal(0f, Engine.Audio.Listener.Volume);
+    }
+
+    [Fact]
+    public void TheGameState_DrivesTheMenuMusicAndTheAmbientState()
+    {
+        var game = GameController.Instance!;
+        var c = SoundsController.Create(Engine);
+        var music = c.Ambients[GameSoundNames.MusicMenu];
+        music.Clip = SoundSynth.Tone("music", 220f, 4f);
+
+        game.SetGameState(GameState.MAIN_MENU);
+        Assert.Same(music, c.LastAmbient);
+        Assert.Equal(AmbientSoundState.NONE, c.CurrentAmbientSoundState);
+        game.SetGameState(GameState.SLING_SHOT);
+        Assert.Null(c.LastAmbient);
+        Assert.Equal(AmbientSoundState.IDLE, c.CurrentAmbientSoundState);
+        game.SetGameState(GameState.GAMEPLAY);
+        Assert.Equal(AmbientSoundState.ACTION, c.CurrentAmbientSoundState);
+        Host.RunSeconds(1.1);
+        Assert.False(music.Player.IsInUse);
+    }
+
+    [Fact]
+    public void TheMusicToggle_FlipsAndStoresTheSwitch_WithTheClickSound()
+    {
+        var c = SoundsController.Create(Engine);
+        var toggle = Engine.CreateObject("toggle").AddComponent<MusicToggle>();
+        var knob = Engine.CreateObject("knob").Transform;
+        var onPlace = Engine.CreateObject("on").Transform;
+        var offPlace = Engine.CreateObject("off").Transform;
+        onPlace.LocalPosition = new(1, 0, 0);
+        offPlace.LocalPosition = new(-1, 0, 0);
+        toggle.toggle = knob;
+        toggle.toggleOn = onPlace;
+        toggle.toggleOff = offPlace;
+
+        toggle.Clicked();
+        Assert.Single(c.GetSource(GameSoundNames.Button)!.Released);
+        Host.RunSeconds(0.3);
+        Assert.False(c.IsAudioOn);
+        Assert.Equal(0, Store.GetInt(SoundsController.IsAudioOnKey, -1));
+        Assert.Equal(-1f, knob.LocalPosition.X, 3);
+        toggle.Clicked();
+        Host.RunSeconds(0.3);
+        Assert.True(c.IsAudioOn);
+        Assert.Equal(1f, Engine.Audio.Listener.Volume);
+        Assert.Equal(1f, knob.LocalPosition.X, 3);
+    }
+
+    [Fact]
+    public void TheComponents_PlayTheirNames_ButtonsOnClick_StatesOnEntry()
+    {
+        var sounds = new RecordingSoundPlayer();
+        Slingway.Engine.Registry.Set<ISoundPlayer>(sounds);
+        var game = GameController.Instance!;
+        var go = Engine.CreateObject("ui");
+        var button = go.AddComponent<Slingway.Engine.UI.Button>();
+        go.AddComponent<ButtonSound>().name = GameSoundNames.Button;
+        var stateSound = go.AddComponent<GameStateSound>();
+        stateSound.sound = GameSoundNames.ChunkCompleted;
+        stateSound.validStates.Add(GameState.GAME_OVER);
+        stateSound.StopOnInvalidState = true;
+        Host.Step();
+
+        button.OnClick.Invoke();
+        game.SetGameState(GameState.GAME_OVER);
+        game.SetGameState(GameState.SLING_SHOT);
+        go.SetActive(false);
+        game.SetGameState(GameState.GAME_OVER);
+        Assert.Equal(new[] { "play button", "play ChunkCompleted", "stop ChunkCompleted" }, sounds.Calls);
+    }
+
+    [Fact]
+    public void TheResultsHooks_PlayTheirNames()
+    {
+        var sounds = new RecordingSoundPlayer();
+        Slingway.Engine.Registry.Set<ISoundPlayer>(sounds);
+        var host = Engine.CreateObject("screen").AddComponent<Sound>();
+        RewardSounds.ChunkCompleted();
+        RewardSounds.RewardedVideoGranted();
+        RewardSounds.DialTick();
+        RewardSounds.DialStopped();
+        RewardSounds.CoinFlightStarted(host, 1f);
+        RewardSounds.CoinArrived();
+        Assert.Equal(new[] { "ChunkCompleted", "RewardedVideoGame", "dial_tick", "dial_stop", "coin_flight", "coin_arrive" }, sounds.Played);
+    }
+}
