@@ -18,6 +18,8 @@ namespace Slingway.Engine.Raylib;
 /// </summary>
 public sealed class RaylibHost : IDisposable
 {
+    // Mirrors the native library's one window, which outlives any registry reset: a reset that forgot it would
+    // let a second window be opened over the first.
     private static RaylibHost? current;
     private readonly ManualClock? manualClock;
     private readonly double fixedFrameTime;

@@ -8,7 +8,6 @@ using FrameworkCore = Slingway.Framework.Modules.Core;
 
 namespace Slingway.Desktop.Tests;
 
-[Collection(SerialCollection.Name)]
 public sealed class DesktopCompositionTests : IDisposable
 {
     readonly TempDirectory dir = new();
@@ -16,8 +15,7 @@ public sealed class DesktopCompositionTests : IDisposable
 
     public void Dispose()
     {
-        log.Dispose();
-        Registry.Reset();
+        log.Dispose();   // ends the test's registry scope
         dir.Dispose();
     }
 

@@ -8,9 +8,12 @@ public sealed class WindowedScene : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("slingway-shot-").FullName;
 
-    public WindowedScene(int width = 480, int height = 640)
+    public WindowedScene(int width = 480, int height = 640, string? contentRoot = null)
     {
-        Host = RaylibHost.TryCreate(new RaylibHostOptions { Width = width, Height = height, Resizable = false, Msaa = false, FixedFrameTime = 1.0 / 60.0 }, out var error)
+        Host = RaylibHost.TryCreate(new RaylibHostOptions
+        {
+            Width = width, Height = height, Resizable = false, Msaa = false, FixedFrameTime = 1.0 / 60.0, ContentRoot = contentRoot,
+        }, out var error)
             ?? throw new InvalidOperationException($"window not created: {error}");
     }
 

@@ -3,7 +3,6 @@ using Slingway.Engine.Tests.Prefs;
 namespace Slingway.Engine.Tests;
 
 /// <summary>The engine's own pause, focus and quit notifications reach every listener, whatever one of them throws.</summary>
-[Collection(SerialCollection.Name)]
 public class ApplicationEventTests
 {
     [Fact]

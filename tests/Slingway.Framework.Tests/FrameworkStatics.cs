@@ -1,3 +1,4 @@
+using Slingway.Engine;
 using Slingway.Framework.Logging;
 using Slingway.Framework.Modules;
 using Slingway.Framework.Tests.Logging;
@@ -5,7 +6,7 @@ using Slingway.Framework.Utility;
 
 namespace Slingway.Framework.Tests;
 
-/// <summary>Tests that touch the static facades (Log, Core, ThreadUtility, Exceptions) run one at a time.</summary>
+/// <summary>Tests that touch the process registry itself, rather than a <see cref="StaticsScope"/>, run one at a time.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class FrameworkStatics
 {
@@ -13,11 +14,14 @@ public sealed class FrameworkStatics
 }
 
 /// <summary>
-/// Fresh static state for one test: a recording logger behind <see cref="Log"/>, a new <see cref="Core"/> host,
-/// the calling thread as main thread, soft throws off. Disposing puts a fresh default state back.
+/// Fresh static state for one test, in a registry scope of its own so tests run in parallel: a recording logger
+/// behind <see cref="Log"/>, a new <see cref="Core"/> host, the calling thread as main thread, soft throws off.
+/// Disposing ends the scope.
 /// </summary>
 public sealed class StaticsScope : IDisposable
 {
+    private readonly IDisposable registry = Registry.BeginScope();
+
     public StaticsScope(string? configurationDirectory = null)
     {
         (Logger, Output) = RecordingOutput.NewLogger();
@@ -36,11 +40,5 @@ public sealed class StaticsScope : IDisposable
 
     public IEnumerable<string?> Texts => Output.Texts;
 
-    public void Dispose()
-    {
-        Log.Logger = new Logger();
-        Exceptions.Reset();
-        ThreadUtility.Reset();
-        Core.Reset();
-    }
+    public void Dispose() => registry.Dispose();
 }

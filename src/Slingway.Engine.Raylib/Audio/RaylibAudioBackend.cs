@@ -13,8 +13,6 @@ namespace Slingway.Engine.Raylib.Audio;
 /// </summary>
 public sealed unsafe class RaylibAudioBackend : IAudioBackend
 {
-    static int warnedNoDevice;
-
     sealed class ClipSound
     {
         public Sound Base;
@@ -45,7 +43,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
             ownsDevice = true;
         }
         IsAvailable = IsAudioDeviceReady();
-        if (!IsAvailable && Interlocked.Exchange(ref warnedNoDevice, 1) == 0)
+        if (!IsAvailable && Once.First("Audio: no output device"))
             EngineLog.Warning("Audio: no sound output device could be opened; the game runs without sound.");
     }
 

@@ -7,11 +7,11 @@ namespace Slingway.Engine.Raylib.Rendering;
 internal static partial class GlDepth
 {
     private const uint DepthBufferBit = 0x00000100;
-    private static bool unavailable;
+    private const string Unavailable = "GL: no depth-only clear";
 
     public static void Clear()
     {
-        if (unavailable) return;
+        if (Once.Happened(Unavailable)) return;
         try
         {
             if (OperatingSystem.IsWindows()) WindowsClear(DepthBufferBit);
@@ -19,8 +19,8 @@ internal static partial class GlDepth
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            unavailable = true;
-            EngineLog.Warning($"Depth-only camera clears are unavailable ({e.Message}); such cameras draw without clearing.");
+            if (Once.First(Unavailable))
+                EngineLog.Warning($"Depth-only camera clears are unavailable ({e.Message}); such cameras draw without clearing.");
         }
     }
 

@@ -8,18 +8,22 @@ public enum EngineLogLevel { Debug, Info, Warning, Error }
 /// </summary>
 public static class EngineLog
 {
-    private static volatile Action<EngineLogLevel, string>? sink;
+    private static Settings S => Registry.GetOrCreate(static () => new Settings());
 
     public static Action<EngineLogLevel, string>? Sink
     {
-        get => sink;
-        set => sink = value;
+        get => S.Sink;
+        set => S.Sink = value;
     }
 
-    public static EngineLogLevel MinimumLevel { get; set; } = EngineLogLevel.Info;
+    public static EngineLogLevel MinimumLevel
+    {
+        get => S.MinimumLevel;
+        set => S.MinimumLevel = value;
+    }
 
     /// <summary>Whether a line at <paramref name="level"/> is written; test it before formatting a line in per-frame code.</summary>
-    public static bool IsEnabled(EngineLogLevel level) => level >= MinimumLevel;
+    public static bool IsEnabled(EngineLogLevel level) => level >= S.MinimumLevel;
 
     public static void Debug(string message) => Write(EngineLogLevel.Debug, message);
     public static void Info(string message) => Write(EngineLogLevel.Info, message);
@@ -30,8 +34,9 @@ public static class EngineLog
 
     public static void Write(EngineLogLevel level, string message)
     {
-        if (level < MinimumLevel) return;
-        var s = sink;
+        var settings = S;
+        if (level < settings.MinimumLevel) return;
+        var s = settings.Sink;
         try
         {
             if (s is not null) { s(level, message); return; }
@@ -42,5 +47,11 @@ public static class EngineLog
         {
             // Logging must never take the caller down.
         }
+    }
+
+    private sealed class Settings
+    {
+        public volatile Action<EngineLogLevel, string>? Sink;
+        public volatile EngineLogLevel MinimumLevel = EngineLogLevel.Info;
     }
 }

@@ -40,7 +40,7 @@ public abstract class Collider : Component
         set
         {
             material = value;
-            PhysicMaterial.Version++;
+            PhysicMaterial.NoteChange();
         }
     }
 

@@ -9,8 +9,16 @@ public sealed class PhysicMaterial
     /// <summary>What a collider without a material behaves like.</summary>
     internal static readonly PhysicMaterial Default = new("Default");
 
-    // Bumped on every change, so the physics world knows when to rewrite the materials of live contacts.
-    internal static int Version;
+    // A change epoch, not state: bumped on every change to any material or collider material, so each physics
+    // world, which remembers the value it last applied, knows to rewrite the materials of its live contacts.
+    // Materials are shared between worlds, so the epoch is process-wide; it only ever grows (a registry reset
+    // must not rewind it, or a world could miss a change) and it is bumped atomically (worlds may step on
+    // different threads).
+    private static int version;
+
+    internal static int Version => Volatile.Read(ref version);
+
+    internal static void NoteChange() => Interlocked.Increment(ref version);
 
     private float dynamicFriction = 0.6f;
     private float staticFriction = 0.6f;
@@ -36,13 +44,13 @@ public sealed class PhysicMaterial
     public PhysicMaterialCombine FrictionCombine
     {
         get => frictionCombine;
-        set { frictionCombine = value; Version++; }
+        set { frictionCombine = value; NoteChange(); }
     }
 
     public PhysicMaterialCombine BounceCombine
     {
         get => bounceCombine;
-        set { bounceCombine = value; Version++; }
+        set { bounceCombine = value; NoteChange(); }
     }
 
     /// <summary>Friction and restitution of a contact between the two materials.</summary>
@@ -72,6 +80,6 @@ public sealed class PhysicMaterial
         if (float.IsNaN(value)) return;
         if (field == value) return;
         field = value;
-        Version++;
+        NoteChange();
     }
 }

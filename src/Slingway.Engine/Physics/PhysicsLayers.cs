@@ -103,11 +103,21 @@ public sealed class PhysicsLayers
                         EngineLog.Warning($"{source}: more than {Count} layers, the rest are ignored");
                         break;
                     }
+                    if (e.ValueKind != JsonValueKind.String)
+                        EngineLog.Warning($"{source}: layer {i} is {Shorten(e.GetRawText())}, not a name; the layer stays unnamed");
                     result.names[i++] = e.ValueKind == JsonValueKind.String ? e.GetString() ?? "" : "";
                 }
                 for (; i < Count; i++) result.names[i] = "";
             }
-            if (root.TryGetProperty("ignore", out var ignore) && ignore.ValueKind == JsonValueKind.Array)
+            else
+            {
+                // Without names nothing authored finds its layer: every object falls back to Default and every
+                // layer test in the game fails, so this cannot pass quietly.
+                EngineLog.Warning($"{source}: no \"layers\" list of names; using the built-in layers");
+            }
+            if (root.TryGetProperty("ignore", out var ignore) && ignore.ValueKind != JsonValueKind.Array)
+                EngineLog.Warning($"{source}: \"ignore\" is {Shorten(ignore.GetRawText())}, not a list of pairs; every pair collides");
+            else if (ignore.ValueKind == JsonValueKind.Array)
             {
                 foreach (var pair in ignore.EnumerateArray())
                 {
@@ -130,6 +140,8 @@ public sealed class PhysicsLayers
         return result;
     }
 
+    private static string Shorten(string s) => s.Length > 40 ? s[..37] + "..." : s;
+
     /// <summary>Loads the layer file under the content root, falling back to the built-in layers.</summary>
     public static PhysicsLayers LoadFromContent(string contentRoot)
     {
@@ -146,10 +158,13 @@ public sealed class PhysicsLayers
     }
 
     /// <summary>
-    /// The authored layers of this process, read once on first use through the <see cref="Registry"/> (what
-    /// <see cref="LayerMask"/> resolves names with).
+    /// What <see cref="LayerMask"/> resolves names with: the layers of the current engine's physics world, which read
+    /// that engine's content; without one, the authored layers found by the content locator, read once on first use
+    /// through the <see cref="Registry"/>.
     /// </summary>
-    public static PhysicsLayers Shared => Registry.GetOrCreate(static () => LoadFromContent(Resources.ContentLocator.Find()));
+    public static PhysicsLayers Shared =>
+        Registry.Get<GameEngine>()?.GetSystem<PhysicsWorld>()?.Layers
+        ?? Registry.GetOrCreate(static () => LoadFromContent(Resources.ContentLocator.Find()));
 
     private void ApplyIgnore(string? a, string? b, string source)
     {

@@ -3,7 +3,11 @@ using Slingway.Engine.Diagnostics;
 
 namespace Slingway.Engine.Resources;
 
-/// <summary>Component types by name, for data files. Simple names work unless two types share one; then the full name is needed.</summary>
+/// <summary>
+/// Component types by name, for data files. Simple names work unless two types share one; then the full name is
+/// needed. The table is a cache of what the loaded assemblies hold, rebuilt when more are loaded; it has no state
+/// of its own to reset.
+/// </summary>
 public static class ComponentRegistry
 {
     private static readonly Lock gate = new();
@@ -20,19 +24,6 @@ public static class ComponentRegistry
             if (byName!.TryGetValue(name, out var t)) return t;
             if (ambiguous.Contains(name)) EngineLog.Error($"Component name '{name}' is ambiguous; use its full name");
             return null;
-        }
-    }
-
-    /// <summary>Makes a type known even if its assembly is not loaded yet.</summary>
-    public static void Register(Type type)
-    {
-        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract) throw new ArgumentException($"{type} is not a concrete component");
-        lock (gate)
-        {
-            if (byName is null) Scan(AppDomain.CurrentDomain.GetAssemblies());
-            byName![type.FullName!] = type;
-            byName[type.Name] = type;
-            ambiguous.Remove(type.Name);
         }
     }
 

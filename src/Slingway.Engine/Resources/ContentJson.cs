@@ -42,7 +42,7 @@ public static class ContentJson
                 reader.Read();
                 int idx = name switch { "x" => 0, "y" => 1, "z" => 2, "w" => 3, _ => -1 };
                 if (idx < 0 || idx >= into.Length) throw new JsonException($"unknown {what} field '{name}'");
-                into[idx] = reader.GetSingle();
+                into[idx] = ReadFinite(ref reader, what);
                 max = Math.Max(max, idx + 1);
             }
             return max;
@@ -52,9 +52,23 @@ public static class ContentJson
         while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
         {
             if (n >= into.Length) throw new JsonException($"a {what} has at most {into.Length} numbers");
-            into[n++] = reader.GetSingle();
+            into[n++] = ReadFinite(ref reader, what);
         }
         return n;
+    }
+
+    /// <summary>A number of a vector or rotation: text, NaN and numbers beyond a float's range would put the object
+    /// nowhere (and take its physics body with it).</summary>
+    private static float ReadFinite(ref Utf8JsonReader reader, string what)
+    {
+        if (reader.TokenType != JsonTokenType.Number)
+        {
+            var found = reader.TokenType == JsonTokenType.String ? $"\"{reader.GetString()}\"" : reader.TokenType.ToString().ToLowerInvariant();
+            throw new JsonException($"a {what} holds {found} where a number belongs");
+        }
+        var value = reader.GetSingle();
+        if (!float.IsFinite(value)) throw new JsonException($"a {what} holds a number beyond the range of a float");
+        return value;
     }
 
     private static void WriteFloats(Utf8JsonWriter w, ReadOnlySpan<float> v)

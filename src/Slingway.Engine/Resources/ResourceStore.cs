@@ -59,14 +59,24 @@ public sealed class ResourceStore
         }
     }
 
-    /// <summary>Full path of content/&lt;path&gt;&lt;ext&gt; for the first extension that exists; null otherwise or when the
-    /// path would leave the content folder.</summary>
-    public string? FindFile(string path, params string[] extensions)
+    /// <summary>Full path of content/&lt;path&gt;&lt;ext&gt; for the first extension that exists; null otherwise. A path that
+    /// would leave the content folder or that no file can have (a NUL character) is refused with one log line.</summary>
+    public string? FindFile(string path, params string[] extensions) => FindFile(path, extensions, out _);
+
+    private string? FindFile(string path, string[] extensions, out bool refused)
     {
+        refused = false;
         var rel = Normalize(path);
         if (rel.Length == 0) return null;
-        var baseFull = Path.GetFullPath(Path.Combine(ContentRoot, rel));
-        if (!baseFull.StartsWith(ContentRoot + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return null;
+        string? baseFull = null;
+        // The file system throws on a NUL; it is refused here like any other path that cannot name content.
+        if (!rel.Contains('\0')) baseFull = Path.GetFullPath(Path.Combine(ContentRoot, rel));
+        if (baseFull is null || !baseFull.StartsWith(ContentRoot + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+        {
+            refused = true;
+            EngineLog.Warning($"Resource path '{Printable(path)}' is refused: {(baseFull is null ? "it holds a NUL character" : "it leaves the content folder")}");
+            return null;
+        }
         if (extensions.Length == 0) return File.Exists(baseFull) ? baseFull : null;
         foreach (var ext in extensions)
         {
@@ -94,9 +104,10 @@ public sealed class ResourceStore
     /// <summary>Reads a JSON resource into <typeparamref name="T"/>; malformed data logs the file and position.</summary>
     public T? LoadJson<T>(string path) where T : class
     {
-        var file = FindFile(path, ".json");
+        var file = FindFile(path, [".json"], out bool refused);
         if (file is null)
         {
+            if (refused) return null;
             EngineLog.Warning($"Resource '{path}' not found under {ContentRoot}");
             return null;
         }
@@ -131,6 +142,8 @@ public sealed class ResourceStore
         }
         return LoadJson<T>(path);
     }
+
+    private static string Printable(string path) => path.Replace("\0", "\\0", StringComparison.Ordinal);
 
     private static string Normalize(string path) => path.Replace('\\', '/').Trim().Trim('/');
 }

@@ -168,6 +168,12 @@ public static class TemplateInstantiator
         try
         {
             var value = prop.Value.Deserialize(memberType, ContentJson.Options);
+            // A written number too large for the member reads as infinity; "Infinity" spelled out is meant and stays.
+            if (prop.Value.ValueKind == JsonValueKind.Number && (value is float single && !float.IsFinite(single) || value is double wide && !double.IsFinite(wide)))
+            {
+                EngineLog.Warning($"'{source}': {type.Name}.{prop.Name} = {Shorten(prop.Value.GetRawText())} is beyond the range of a {memberType.Name}; the default stays");
+                return;
+            }
             SetValue(component, member, value);
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or NotSupportedException or ArgumentException

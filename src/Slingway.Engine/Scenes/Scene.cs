@@ -1,3 +1,5 @@
+using Slingway.Engine.Resources;
+
 namespace Slingway.Engine.Scenes;
 
 /// <summary>A set of root objects loaded together and unloaded together.</summary>
@@ -21,6 +23,9 @@ public sealed class Scene
     /// <summary>The scene of objects that survive scene loads.</summary>
     public bool IsPersistent { get; }
     public int RootCount => roots.Count;
+
+    /// <summary>Why the scene could not be built (it is then left empty); null when it was.</summary>
+    public ContentProblem? LoadProblem { get; internal set; }
 
     public void GetRootObjects(List<GameObject> results)
     {

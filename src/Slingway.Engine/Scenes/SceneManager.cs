@@ -15,6 +15,7 @@ public sealed class SceneManager
     private readonly List<Scene> loaded = new();
     private readonly List<(string Name, LoadSceneMode Mode)> pendingLoads = new();
     private readonly List<SceneLoadOperation> pendingAsync = new();
+    private readonly Dictionary<string, SceneData> sceneFiles = new(StringComparer.Ordinal);
     private int nextHandle;
 
     internal SceneManager(GameEngine engine)
@@ -177,7 +178,7 @@ public sealed class SceneManager
         else
         {
             // Parse the data now so the build frame only instantiates.
-            engine.Resources.Load<SceneData>("Scenes/" + name);
+            ReadSceneFile(name, out _);
         }
         yield return 1f;
     }
@@ -203,24 +204,38 @@ public sealed class SceneManager
         try
         {
             if (definitions.TryGetValue(name, out var def)) def.Build(scene);
-            else
+            else if (ReadSceneFile(name, out var problem) is { } data)
             {
-                var data = engine.Resources.Load<SceneData>("Scenes/" + name);
-                if (data is null) throw new InvalidOperationException($"scene data 'Scenes/{name}' is missing or malformed");
                 foreach (var t in data.Objects)
                 {
                     var go = TemplateInstantiator.Instantiate(engine, t, null, t.Name ?? "GameObject");
                     if (go.Scene != scene) MoveToScene(go, scene);
                 }
             }
+            else
+            {
+                scene.LoadProblem = problem;
+                EngineLog.Error($"Scene '{name}' cannot be loaded: {problem}");
+            }
         }
         catch (Exception e)
         {
             EngineLog.Exception($"Building scene '{name}'", e);
-            buildError = $"Building scene '{name}' failed: {e.Message}";
+            scene.LoadProblem = new ContentProblem($"scene '{name}'", 0, e.Message);
         }
+        buildError = scene.LoadProblem?.ToString();
         SceneLoaded?.Invoke(scene, mode);
         return scene;
+    }
+
+    /// <summary>The checked data of "Scenes/&lt;name&gt;", read once; null with the problem when it cannot be built.</summary>
+    private SceneData? ReadSceneFile(string name, out ContentProblem? problem)
+    {
+        problem = null;
+        if (sceneFiles.TryGetValue(name, out var data)) return data;
+        data = SceneFile.Read(engine.Resources, "Scenes/" + name, out problem);
+        if (data is not null) sceneFiles[name] = data;
+        return data;
     }
 
     private Scene NewScene(string name)

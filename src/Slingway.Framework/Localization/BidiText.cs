@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Runtime.InteropServices;
+using Slingway.Engine.Diagnostics;
 using Slingway.Framework.Logging;
 
 namespace Slingway.Framework.Localization;
@@ -20,8 +21,8 @@ public sealed unsafe class BidiText : IDisposable
     // mark over the glyph before it.
     private const ushort DisplayOptions = IcuNative.KeepBaseCombining | IcuNative.DoMirroring | IcuNative.RemoveBidiControls;
 
-    private static bool failureLogged;
-    private static bool shapingFailureLogged;
+    private const string FailureLogged = "BidiText: reordering failed";
+    private const string ShapingFailureLogged = "BidiText: shaping failed";
 
     // Mandatory line breaks, and the information separators U+001C to U+001E, which the bidirectional
     // algorithm also takes as paragraph ends.
@@ -114,9 +115,8 @@ public sealed unsafe class BidiText : IDisposable
 
     private static string Failed(string text, string reason)
     {
-        if (!failureLogged)
+        if (Once.First(FailureLogged))
         {
-            failureLogged = true;
             Log.Error("Right-to-left text cannot be reordered (" + reason + "); it is shown in logical order.");
         }
         return text;
@@ -200,9 +200,8 @@ public sealed unsafe class BidiText : IDisposable
             RestoreCombiningMarks(logical.AsSpan(offset, shapedLength));
             return shapedLength;
         }
-        if (!shapingFailureLogged)
+        if (Once.First(ShapingFailureLogged))
         {
-            shapingFailureLogged = true;
             Log.Error(IcuNative.HasShaping
                 ? "Arabic shaping failed with ICU error " + (-shapedLength) + "; Arabic text is shown with unjoined letters."
                 : "Arabic shaping is unavailable (" + IcuNative.LoadError + "); Arabic text is shown with unjoined letters.");

@@ -1,4 +1,5 @@
 using Slingway.Framework.Logging;
+using Slingway.Engine;
 using Slingway.Engine.UI.Typography;
 
 namespace Slingway.Framework.Localization;
@@ -7,7 +8,11 @@ namespace Slingway.Framework.Localization;
 public static class FontUtility
 {
     /// <summary>The font a label falls back to when its own cannot show a text; set where the game is wired.</summary>
-    public static IFont? DefaultFont { get; set; }
+    public static IFont? DefaultFont
+    {
+        get => Registry.Get<Fallback>()?.Font;
+        set => Registry.Set(new Fallback(value));
+    }
 
     /// <summary>Whether the font can show a code point; layout characters and a few that render as spaces always pass.</summary>
     public static bool FontHasCharacter(IFont font, int codePoint) =>
@@ -24,4 +29,6 @@ public static class FontUtility
         }
         return font;
     }
+
+    private sealed record Fallback(IFont? Font);
 }

@@ -23,13 +23,23 @@ public sealed class FontsConfig
     /// <summary>The configuration read from the content folder on first use (defaults when it has none).</summary>
     public static FontsConfig Instance => Registry.GetOrCreate(() => Load(ContentRoot));
 
-    public static string ContentRoot { get; set; } = Path.Combine(AppContext.BaseDirectory, "content");
+    private static Settings S => Registry.GetOrCreate(static () => new Settings());
+
+    public static string ContentRoot
+    {
+        get => S.ContentRoot;
+        set => S.ContentRoot = value;
+    }
 
     /// <summary>
     /// Turns a font's resource path ("Fonts/DejaVuSans") into a font. Without a window only the metrics can be
     /// read from the file; the windowed host installs its resource loader, whose fonts can also be drawn.
     /// </summary>
-    public static Func<string, IFont?> FontLoader { get; set; } = LoadDefault;
+    public static Func<string, IFont?> FontLoader
+    {
+        get => S.FontLoader;
+        set => S.FontLoader = value;
+    }
 
     public static FontsConfig Load(string contentRoot)
     {
@@ -90,5 +100,11 @@ public sealed class FontsConfig
             Log.ErrorFormat("Font file '{0}' is unreadable: {1}", path, e.Message);
             return null;
         }
+    }
+
+    private sealed class Settings
+    {
+        public string ContentRoot = Path.Combine(AppContext.BaseDirectory, "content");
+        public Func<string, IFont?> FontLoader = LoadDefault;
     }
 }

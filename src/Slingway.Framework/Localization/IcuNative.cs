@@ -35,12 +35,13 @@ internal static unsafe class IcuNative
     private static readonly delegate* unmanaged<IntPtr, int*, int*, void> bidiGetVisualMap;
     private static readonly delegate* unmanaged<IntPtr, byte> bidiGetParaLevel;
 
-    private static string? loadError;
+    private static readonly string? loadError;
 
     public static string? LoadError => loadError;
 
     static IcuNative()
     {
+        string? missing = null;
         try
         {
             string version = Icu.Wrapper.IcuVersion;
@@ -60,7 +61,7 @@ internal static unsafe class IcuNative
             {
                 if (NativeLibrary.TryGetExport(library, name + "_" + major, out IntPtr symbol) ||
                     NativeLibrary.TryGetExport(library, name, out symbol)) return symbol;
-                loadError ??= $"the ICU common library of version {major} has no {name}";
+                missing ??= $"the ICU common library of version {major} has no {name}";
                 return IntPtr.Zero;
             }
             shapeArabic = (delegate* unmanaged<char*, int, char*, int, uint, int*, int>)Symbol("u_shapeArabic");
@@ -73,6 +74,7 @@ internal static unsafe class IcuNative
             bidiGetLevels = (delegate* unmanaged<IntPtr, int*, byte*>)Symbol("ubidi_getLevels");
             bidiGetVisualMap = (delegate* unmanaged<IntPtr, int*, int*, void>)Symbol("ubidi_getVisualMap");
             bidiGetParaLevel = (delegate* unmanaged<IntPtr, byte>)Symbol("ubidi_getParaLevel");
+            loadError = missing;
         }
         catch (Exception e) when (e is DllNotFoundException or TypeInitializationException or EntryPointNotFoundException
                                       or BadImageFormatException or InvalidOperationException)

@@ -17,7 +17,11 @@ public class LanguageButton : Component
     private ILocalizationService? subscribed;
 
     /// <summary>Played on every press (the game's button-click sound and haptics).</summary>
-    public static Action? ClickFeedback { get; set; }
+    public static Action? ClickFeedback
+    {
+        get => Registry.Get<Feedback>()?.Action;
+        set => Registry.Set(new Feedback(value));
+    }
 
     public ILanguage? Language => language;
 
@@ -84,4 +88,6 @@ public class LanguageButton : Component
     {
         if (image != null) image.Color = IsSet ? set : notSet;
     }
+
+    private sealed record Feedback(Action? Action);
 }

@@ -4,6 +4,7 @@ using System.Text;
 using System.Text.RegularExpressions;
 using Slingway.Framework.Logging;
 using Slingway.Framework.Modules;
+using Slingway.Engine;
 using Slingway.Engine.UI.Typography;
 
 namespace Slingway.Framework.Localization;
@@ -19,7 +20,13 @@ public sealed partial class LocalizedLabelController : ILanguageChangeObserver
     private const int WrapStep = 6;
 
     /// <summary>Where labels find the localization service when none is given to them.</summary>
-    public static Func<ILocalizationService?> DefaultServiceSource { get; set; } = () => Core.Localization;
+    public static Func<ILocalizationService?> DefaultServiceSource
+    {
+        get => Registry.Get<ServiceSource>()?.Source ?? CoreLocalization;
+        set => Registry.Set(new ServiceSource(value ?? CoreLocalization));
+    }
+
+    private static readonly Func<ILocalizationService?> CoreLocalization = static () => Core.Localization;
 
     public WrapMode wrapMode = WrapMode.Allowed;
     public bool useNonLocalizedTextInput;
@@ -555,4 +562,6 @@ public sealed partial class LocalizedLabelController : ILanguageChangeObserver
         }
         return builder.ToString();
     }
+
+    private sealed record ServiceSource(Func<ILocalizationService?> Source);
 }

@@ -1,4 +1,5 @@
 using System.Text;
+using Slingway.Engine;
 
 namespace Slingway.Framework.Logging;
 
@@ -7,16 +8,15 @@ namespace Slingway.Framework.Logging;
 /// </summary>
 public static class DebugMessage
 {
-    private static readonly object gate = new();
-    private static readonly StringBuilder text = new();
-    private static int counter;
+    private static Buffer B => Registry.GetOrCreate(static () => new Buffer());
 
     public static int Counter
     {
         get
         {
-            lock (gate)
-                return counter;
+            var b = B;
+            lock (b)
+                return b.Counter;
         }
     }
 
@@ -24,34 +24,44 @@ public static class DebugMessage
     {
         get
         {
-            lock (gate)
-                return text.ToString();
+            var b = B;
+            lock (b)
+                return b.Text.ToString();
         }
     }
 
     public static void Add(string? line)
     {
-        lock (gate)
-            text.Append(line).Append('\n');
+        var b = B;
+        lock (b)
+            b.Text.Append(line).Append('\n');
     }
 
     public static void Flush()
     {
         string entry;
-        lock (gate)
+        var b = B;
+        lock (b)
         {
-            entry = text.ToString();
-            counter++;
+            entry = b.Text.ToString();
+            b.Counter++;
         }
         EngineConsoleOutput.Console.Write(Severity.Info, entry, null);
     }
 
     public static void Clear()
     {
-        lock (gate)
+        var b = B;
+        lock (b)
         {
-            text.Clear();
-            text.Append("Msg id : ").Append(counter).Append('\n');
+            b.Text.Clear();
+            b.Text.Append("Msg id : ").Append(b.Counter).Append('\n');
         }
+    }
+
+    private sealed class Buffer
+    {
+        public readonly StringBuilder Text = new();
+        public int Counter;
     }
 }

@@ -1,3 +1,5 @@
+using Slingway.Engine;
+
 namespace Slingway.Framework.Logging;
 
 /// <summary>
@@ -6,13 +8,11 @@ namespace Slingway.Framework.Logging;
 /// </summary>
 public sealed class EngineConsoleOutput : ILoggerOutput
 {
-    private static volatile IEngineConsole console = new StandardEngineConsole();
-
     /// <summary>Where entries go. Never routes back into <see cref="Log"/>.</summary>
     public static IEngineConsole Console
     {
-        get => console;
-        set => console = value ?? new StandardEngineConsole();
+        get => Registry.GetOrCreate(static () => new Target(new StandardEngineConsole())).Console;
+        set => Registry.Set(new Target(value ?? new StandardEngineConsole()));
     }
 
     public void Log(object? message, uint priority, Severity severity, object? context)
@@ -23,15 +23,17 @@ public sealed class EngineConsoleOutput : ILoggerOutput
             return;
         }
         if (IsSingle(severity))
-            console.Write(severity, message?.ToString() ?? string.Empty, context);
+            Console.Write(severity, message?.ToString() ?? string.Empty, context);
     }
 
     public void Log(object? message, uint priority, Severity severity)
     {
         if (IsSingle(severity))
-            console.Write(severity, message?.ToString() ?? string.Empty, null);
+            Console.Write(severity, message?.ToString() ?? string.Empty, null);
     }
 
     private static bool IsSingle(Severity severity) =>
         severity is Severity.Info or Severity.Warning or Severity.Error;
+
+    private sealed record Target(IEngineConsole Console);
 }

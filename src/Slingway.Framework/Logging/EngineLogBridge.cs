@@ -1,3 +1,4 @@
+using Slingway.Engine;
 using Slingway.Engine.Diagnostics;
 
 namespace Slingway.Framework.Logging;
@@ -9,44 +10,45 @@ namespace Slingway.Framework.Logging;
 /// </summary>
 public static class EngineLogBridge
 {
-    private static readonly object gate = new();
-    private static Action<EngineLogLevel, string>? installed;
-    private static Action<EngineLogLevel, string>? previous;
+    private static Route R => Registry.GetOrCreate(static () => new Route());
 
     public static bool IsInstalled
     {
         get
         {
-            lock (gate)
-                return installed is not null && ReferenceEquals(EngineLog.Sink, installed);
+            var r = R;
+            lock (r)
+                return r.Installed is not null && ReferenceEquals(EngineLog.Sink, r.Installed);
         }
     }
 
     public static void Install()
     {
-        lock (gate)
+        var r = R;
+        lock (r)
         {
-            if (installed is not null && ReferenceEquals(EngineLog.Sink, installed))
+            if (r.Installed is not null && ReferenceEquals(EngineLog.Sink, r.Installed))
                 return;
-            previous = EngineLog.Sink;
-            EngineConsoleOutput.Console = previous is null ? new StandardEngineConsole() : new SinkConsole(previous);
-            installed = Forward;
-            EngineLog.Sink = installed;
+            r.Previous = EngineLog.Sink;
+            EngineConsoleOutput.Console = r.Previous is null ? new StandardEngineConsole() : new SinkConsole(r.Previous);
+            r.Installed = Forward;
+            EngineLog.Sink = r.Installed;
         }
     }
 
     /// <summary>Gives the engine log its former destination back.</summary>
     public static void Uninstall()
     {
-        lock (gate)
+        var r = R;
+        lock (r)
         {
-            if (installed is null)
+            if (r.Installed is null)
                 return;
-            if (ReferenceEquals(EngineLog.Sink, installed))
-                EngineLog.Sink = previous;
+            if (ReferenceEquals(EngineLog.Sink, r.Installed))
+                EngineLog.Sink = r.Previous;
             EngineConsoleOutput.Console = new StandardEngineConsole();
-            installed = null;
-            previous = null;
+            r.Installed = null;
+            r.Previous = null;
         }
     }
 
@@ -78,5 +80,11 @@ public static class EngineLogBridge
             };
             sink(level, context is null ? message : message + " (" + context + ")");
         }
+    }
+
+    private sealed class Route
+    {
+        public Action<EngineLogLevel, string>? Installed;
+        public Action<EngineLogLevel, string>? Previous;
     }
 }

@@ -9,34 +9,32 @@ namespace Slingway.Framework.Logging;
 /// </summary>
 public static class Log
 {
-    private static volatile Logger logger = new();
-
-    // A registry reset (between tests) also drops installed configurations.
-    static Log() => Registry.Resetting += static () => logger = new Logger();
+    // In the registry, so a registry reset (between tests) also drops installed configurations.
+    private static Logger Current => Registry.GetOrCreate(static () => new Logger());
 
     /// <summary>The one logger behind the facade; replaceable so tests start from a fresh one.</summary>
     public static Logger Logger
     {
-        get => logger;
-        set => logger = value ?? throw new ArgumentNullException(nameof(value));
+        get => Current;
+        set => Registry.Set(value ?? throw new ArgumentNullException(nameof(value)));
     }
 
     public static bool AutogenerateCategories
     {
-        get => logger.AutogenerateCategories;
-        set => logger.AutogenerateCategories = value;
+        get => Current.AutogenerateCategories;
+        set => Current.AutogenerateCategories = value;
     }
 
-    public static void AddConfig(ILoggerOutputConfig config) => logger.AddConfig(config);
+    public static void AddConfig(ILoggerOutputConfig config) => Current.AddConfig(config);
 
-    public static void RemoveConfig(ILoggerOutputConfig config) => logger.RemoveConfig(config);
+    public static void RemoveConfig(ILoggerOutputConfig config) => Current.RemoveConfig(config);
 
     public static bool CanDisplayLog(Severity severity) => CanDisplayLog(Logger.DefaultPriority, severity);
 
     public static bool CanDisplayLog(uint priority, Severity severity)
     {
         string[]? categories = null;
-        return logger.CanDisplayLog(priority, severity, ref categories);
+        return Current.CanDisplayLog(priority, severity, ref categories);
     }
 
     public static bool CanDisplayLog(ILoggerOutputConfig outputConfig, Severity severity) =>
@@ -45,413 +43,413 @@ public static class Log
     public static bool CanDisplayLog(ILoggerOutputConfig outputConfig, uint priority, Severity severity)
     {
         string[]? categories = null;
-        return logger.CanDisplayLog(outputConfig, priority, severity, ref categories);
+        return Current.CanDisplayLog(outputConfig, priority, severity, ref categories);
     }
 
     // Info
 
-    public static void Info(object? message) => logger.Log(message, Logger.DefaultPriority, Severity.Info);
+    public static void Info(object? message) => Current.Log(message, Logger.DefaultPriority, Severity.Info);
 
-    public static void Info(object? message, uint priority) => logger.Log(message, priority, Severity.Info);
+    public static void Info(object? message, uint priority) => Current.Log(message, priority, Severity.Info);
 
     public static void Info(object? message, object? context) =>
-        logger.Log(message, Logger.DefaultPriority, Severity.Info, context);
+        Current.Log(message, Logger.DefaultPriority, Severity.Info, context);
 
     public static void Info(object? message, uint priority, object? context) =>
-        logger.Log(message, priority, Severity.Info, context);
+        Current.Log(message, priority, Severity.Info, context);
 
     public static void Info(Func<string?> messageBuilder) =>
-        logger.Log(messageBuilder, Logger.DefaultPriority, Severity.Info);
+        Current.Log(messageBuilder, Logger.DefaultPriority, Severity.Info);
 
     public static void Info(Func<string?> messageBuilder, uint priority) =>
-        logger.Log(messageBuilder, priority, Severity.Info);
+        Current.Log(messageBuilder, priority, Severity.Info);
 
     public static void Info(Func<string?> messageBuilder, object? context) =>
-        logger.Log(messageBuilder, Logger.DefaultPriority, Severity.Info, context);
+        Current.Log(messageBuilder, Logger.DefaultPriority, Severity.Info, context);
 
     public static void Info(Func<string?> messageBuilder, uint priority, object? context) =>
-        logger.Log(messageBuilder, priority, Severity.Info, context);
+        Current.Log(messageBuilder, priority, Severity.Info, context);
 
     public static void InfoFormat<T1>(string? format, T1 arg1)
     {
-        var current = logger;
+        var current = Current;
         if (current.MayAccept(Severity.Info))
             current.LogFormat(new MessageArgs(format, arg1), Logger.DefaultPriority, Severity.Info);
     }
 
     public static void InfoFormat<T1, T2>(string? format, T1 arg1, T2 arg2)
     {
-        var current = logger;
+        var current = Current;
         if (current.MayAccept(Severity.Info))
             current.LogFormat(new MessageArgs(format, arg1, arg2), Logger.DefaultPriority, Severity.Info);
     }
 
     public static void InfoFormat<T1, T2, T3>(string? format, T1 arg1, T2 arg2, T3 arg3)
     {
-        var current = logger;
+        var current = Current;
         if (current.MayAccept(Severity.Info))
             current.LogFormat(new MessageArgs(format, arg1, arg2, arg3), Logger.DefaultPriority, Severity.Info);
     }
 
     public static void InfoFormat(string? format, params object?[]? args)
     {
-        var current = logger;
+        var current = Current;
         if (current.MayAccept(Severity.Info))
             current.LogFormat(new MessageArgs(format, (object?[]?)args), Logger.DefaultPriority, Severity.Info);
     }
 
     public static void InfoFormat<T1>(uint priority, string? format, T1 arg1)
     {
-        var current = logger;
+        var current = Current;
         if (current.MayAccept(Severity.Info))
             current.LogFormat(new MessageArgs(format, arg1), priority, Severity.Info);
     }
 
     public static void InfoFormat<T1, T2>(uint priority, string? format, T1 arg1, T2 arg2)
     {
-        var current = logger;
+        var current = Current;
         if (current.MayAccept(Severity.Info))
             current.LogFormat(new MessageArgs(format, arg1, arg2), priority, Severity.Info);
     }
 
     public static void InfoFormat<T1, T2, T3>(uint priority, string? format, T1 arg1, T2 arg2, T3 arg3)
     {
-        var current = logger;
+        var current = Current;
         if (current.MayAccept(Severity.Info))
             current.LogFormat(new MessageArgs(format, arg1, arg2, arg3), priority, Severity.Info);
     }
 
     public static void InfoFormat(uint priority, string? format, params object?[]? args)
     {
-        var current = logger;
+        var current = Current;
         if (current.MayAccept(Severity.Info))
             current.LogFormat(new MessageArgs(format, (object?[]?)args), priority, Severity.Info);
     }
 
     public static void InfoFormat<T1>(object? context, string? format, T1 arg1)
     {
-        var current = logger;
+        var current = Current;
         if (current.MayAccept(Severity.Info))
             current.LogFormat(new MessageArgs(format, arg1), Logger.DefaultPriority, Severity.Info, context);
     }
 
     public static void InfoFormat<T1, T2>(object? context, string? format, T1 arg1, T2 arg2)
     {
-        var current = logger;
+        var current = Current;
         if (current.MayAccept(Severity.Info))
             current.LogFormat(new MessageArgs(format, arg1, arg2), Logger.DefaultPriority, Severity.Info, context);
     }
 
     public static void InfoFormat<T1, T2, T3>(object? context, string? format, T1 arg1, T2 arg2, T3 arg3)
     {
-        var current = logger;
+        var current = Current;
         if (current.MayAccept(Severity.Info))
             current.LogFormat(new MessageArgs(format, arg1, arg2, arg3), Logger.DefaultPriority, Severity.Info, context);
     }
 
     public static void InfoFormat(object? context, string? format, params object?[]? args)
     {
-        var current = logger;
+        var current = Current;
         if (current.MayAccept(Severity.Info))
             current.LogFormat(new MessageArgs(format, (object?[]?)args), Logger.DefaultPriority, Severity.Info, context);
     }
 
     public static void InfoFormat<T1>(uint priority, object? context, string? format, T1 arg1)
     {
-        var current = logger;
+        var current = Current;
         if (current.MayAccept(Severity.Info))
             current.LogFormat(new MessageArgs(format, arg1), priority, Severity.Info, context);
     }
 
     public static void InfoFormat<T1, T2>(uint priority, object? context, string? format, T1 arg1, T2 arg2)
     {
-        var current = logger;
+        var current = Current;
         if (current.MayAccept(Severity.Info))
             current.LogFormat(new MessageArgs(format, arg1, arg2), priority, Severity.Info, context);
     }
 
     public static void InfoFormat<T1, T2, T3>(uint priority, object? context, string? format, T1 arg1, T2 arg2, T3 arg3)
     {
-        var current = logger;
+        var current = Current;
         if (current.MayAccept(Severity.Info))
             current.LogFormat(new MessageArgs(format, arg1, arg2, arg3), priority, Severity.Info, context);
     }
 
     public static void InfoFormat(uint priority, object? context, string? format, params object?[]? args)
     {
-        var current = logger;
+        var current = Current;
         if (current.MayAccept(Severity.Info))
             current.LogFormat(new MessageArgs(format, (object?[]?)args), priority, Severity.Info, context);
     }
 
     // Warning
 
-    public static void Warning(object? message) => logger.Log(message, Logger.DefaultPriority, Severity.Warning);
+    public static void Warning(object? message) => Current.Log(message, Logger.DefaultPriority, Severity.Warning);
 
-    public static void Warning(object? message, uint priority) => logger.Log(message, priority, Severity.Warning);
+    public static void Warning(object? message, uint priority) => Current.Log(message, priority, Severity.Warning);
 
     public static void Warning(object? message, object? context) =>
-        logger.Log(message, Logger.DefaultPriority, Severity.Warning, context);
+        Current.Log(message, Logger.DefaultPriority, Severity.Warning, context);
 
     public static void Warning(object? message, uint priority, object? context) =>
-        logger.Log(message, priority, Severity.Warning, context);
+        Current.Log(message, priority, Severity.Warning, context);
 
     public static void Warning(Func<string?> messageBuilder) =>
-        logger.Log(messageBuilder, Logger.DefaultPriority, Severity.Warning);
+        Current.Log(messageBuilder, Logger.DefaultPriority, Severity.Warning);
 
     public static void Warning(Func<string?> messageBuilder, uint priority) =>
-        logger.Log(messageBuilder, priority, Severity.Warning);
+        Current.Log(messageBuilder, priority, Severity.Warning);
 
     public static void Warning(Func<string?> messageBuilder, object? context) =>
-        logger.Log(messageBuilder, Logger.DefaultPriority, Severity.Warning, context);
+        Current.Log(messageBuilder, Logger.DefaultPriority, Severity.Warning, context);
 
     public static void Warning(Func<string?> messageBuilder, uint priority, object? context) =>
-        logger.Log(messageBuilder, priority, Severity.Warning, context);
+        Current.Log(messageBuilder, priority, Severity.Warning, context);
 
     public static void WarningFormat<T1>(string? format, T1 arg1)
     {
-        var current = logger;
+        var current = Current;
         if (current.MayAccept(Severity.Warning))
             current.LogFormat(new MessageArgs(format, arg1), Logger.DefaultPriority, Severity.Warning);
     }
 
     public static void WarningFormat<T1, T2>(string? format, T1 arg1, T2 arg2)
     {
-        var current = logger;
+        var current = Current;
         if (current.MayAccept(Severity.Warning))
             current.LogFormat(new MessageArgs(format, arg1, arg2), Logger.DefaultPriority, Severity.Warning);
     }
 
     public static void WarningFormat<T1, T2, T3>(string? format, T1 arg1, T2 arg2, T3 arg3)
     {
-        var current = logger;
+        var current = Current;
         if (current.MayAccept(Severity.Warning))
             current.LogFormat(new MessageArgs(format, arg1, arg2, arg3), Logger.DefaultPriority, Severity.Warning);
     }
 
     public static void WarningFormat(string? format, params object?[]? args)
     {
-        var current = logger;
+        var current = Current;
         if (current.MayAccept(Severity.Warning))
             current.LogFormat(new MessageArgs(format, (object?[]?)args), Logger.DefaultPriority, Severity.Warning);
     }
 
     public static void WarningFormat<T1>(uint priority, string? format, T1 arg1)
     {
-        var current = logger;
+        var current = Current;
         if (current.MayAccept(Severity.Warning))
             current.LogFormat(new MessageArgs(format, arg1), priority, Severity.Warning);
     }
 
     public static void WarningFormat<T1, T2>(uint priority, string? format, T1 arg1, T2 arg2)
     {
-        var current = logger;
+        var current = Current;
         if (current.MayAccept(Severity.Warning))
             current.LogFormat(new MessageArgs(format, arg1, arg2), priority, Severity.Warning);
     }
 
     public static void WarningFormat<T1, T2, T3>(uint priority, string? format, T1 arg1, T2 arg2, T3 arg3)
     {
-        var current = logger;
+        var current = Current;
         if (current.MayAccept(Severity.Warning))
             current.LogFormat(new MessageArgs(format, arg1, arg2, arg3), priority, Severity.Warning);
     }
 
     public static void WarningFormat(uint priority, string? format, params object?[]? args)
     {
-        var current = logger;
+        var current = Current;
         if (current.MayAccept(Severity.Warning))
             current.LogFormat(new MessageArgs(format, (object?[]?)args), priority, Severity.Warning);
     }
 
     public static void WarningFormat<T1>(object? context, string? format, T1 arg1)
     {
-        var current = logger;
+        var current = Current;
         if (current.MayAccept(Severity.Warning))
             current.LogFormat(new MessageArgs(format, arg1), Logger.DefaultPriority, Severity.Warning, context);
     }
 
     public static void WarningFormat<T1, T2>(object? context, string? format, T1 arg1, T2 arg2)
     {
-        var current = logger;
+        var current = Current;
         if (current.MayAccept(Severity.Warning))
             current.LogFormat(new MessageArgs(format, arg1, arg2), Logger.DefaultPriority, Severity.Warning, context);
     }
 
     public static void WarningFormat<T1, T2, T3>(object? context, string? format, T1 arg1, T2 arg2, T3 arg3)
     {
-        var current = logger;
+        var current = Current;
         if (current.MayAccept(Severity.Warning))
             current.LogFormat(new MessageArgs(format, arg1, arg2, arg3), Logger.DefaultPriority, Severity.Warning, context);
     }
 
     public static void WarningFormat(object? context, string? format, params object?[]? args)
     {
-        var current = logger;
+        var current = Current;
         if (current.MayAccept(Severity.Warning))
             current.LogFormat(new MessageArgs(format, (object?[]?)args), Logger.DefaultPriority, Severity.Warning, context);
     }
 
     public static void WarningFormat<T1>(uint priority, object? context, string? format, T1 arg1)
     {
-        var current = logger;
+        var current = Current;
         if (current.MayAccept(Severity.Warning))
             current.LogFormat(new MessageArgs(format, arg1), priority, Severity.Warning, context);
     }
 
     public static void WarningFormat<T1, T2>(uint priority, object? context, string? format, T1 arg1, T2 arg2)
     {
-        var current = logger;
+        var current = Current;
         if (current.MayAccept(Severity.Warning))
             current.LogFormat(new MessageArgs(format, arg1, arg2), priority, Severity.Warning, context);
     }
 
     public static void WarningFormat<T1, T2, T3>(uint priority, object? context, string? format, T1 arg1, T2 arg2, T3 arg3)
     {
-        var current = logger;
+        var current = Current;
         if (current.MayAccept(Severity.Warning))
             current.LogFormat(new MessageArgs(format, arg1, arg2, arg3), priority, Severity.Warning, context);
     }
 
     public static void WarningFormat(uint priority, object? context, string? format, params object?[]? args)
     {
-        var current = logger;
+        var current = Current;
         if (current.MayAccept(Severity.Warning))
             current.LogFormat(new MessageArgs(format, (object?[]?)args), priority, Severity.Warning, context);
     }
 
     // Error
 
-    public static void Error(object? message) => logger.Log(message, Logger.DefaultPriority, Severity.Error);
+    public static void Error(object? message) => Current.Log(message, Logger.DefaultPriority, Severity.Error);
 
-    public static void Error(object? message, uint priority) => logger.Log(message, priority, Severity.Error);
+    public static void Error(object? message, uint priority) => Current.Log(message, priority, Severity.Error);
 
     public static void Error(object? message, object? context) =>
-        logger.Log(message, Logger.DefaultPriority, Severity.Error, context);
+        Current.Log(message, Logger.DefaultPriority, Severity.Error, context);
 
     public static void Error(object? message, uint priority, object? context) =>
-        logger.Log(message, priority, Severity.Error, context);
+        Current.Log(message, priority, Severity.Error, context);
 
     public static void Error(Func<string?> messageBuilder) =>
-        logger.Log(messageBuilder, Logger.DefaultPriority, Severity.Error);
+        Current.Log(messageBuilder, Logger.DefaultPriority, Severity.Error);
 
     public static void Error(Func<string?> messageBuilder, uint priority) =>
-        logger.Log(messageBuilder, priority, Severity.Error);
+        Current.Log(messageBuilder, priority, Severity.Error);
 
     public static void Error(Func<string?> messageBuilder, object? context) =>
-        logger.Log(messageBuilder, Logger.DefaultPriority, Severity.Error, context);
+        Current.Log(messageBuilder, Logger.DefaultPriority, Severity.Error, context);
 
     public static void Error(Func<string?> messageBuilder, uint priority, object? context) =>
-        logger.Log(messageBuilder, priority, Severity.Error, context);
+        Current.Log(messageBuilder, priority, Severity.Error, context);
 
     public static void ErrorFormat<T1>(string? format, T1 arg1)
     {
-        var current = logger;
+        var current = Current;
         if (current.MayAccept(Severity.Error))
             current.LogFormat(new MessageArgs(format, arg1), Logger.DefaultPriority, Severity.Error);
     }
 
     public static void ErrorFormat<T1, T2>(string? format, T1 arg1, T2 arg2)
     {
-        var current = logger;
+        var current = Current;
         if (current.MayAccept(Severity.Error))
             current.LogFormat(new MessageArgs(format, arg1, arg2), Logger.DefaultPriority, Severity.Error);
     }
 
     public static void ErrorFormat<T1, T2, T3>(string? format, T1 arg1, T2 arg2, T3 arg3)
     {
-        var current = logger;
+        var current = Current;
         if (current.MayAccept(Severity.Error))
             current.LogFormat(new MessageArgs(format, arg1, arg2, arg3), Logger.DefaultPriority, Severity.Error);
     }
 
     public static void ErrorFormat(string? format, params object?[]? args)
     {
-        var current = logger;
+        var current = Current;
         if (current.MayAccept(Severity.Error))
             current.LogFormat(new MessageArgs(format, (object?[]?)args), Logger.DefaultPriority, Severity.Error);
     }
 
     public static void ErrorFormat<T1>(uint priority, string? format, T1 arg1)
     {
-        var current = logger;
+        var current = Current;
         if (current.MayAccept(Severity.Error))
             current.LogFormat(new MessageArgs(format, arg1), priority, Severity.Error);
     }
 
     public static void ErrorFormat<T1, T2>(uint priority, string? format, T1 arg1, T2 arg2)
     {
-        var current = logger;
+        var current = Current;
         if (current.MayAccept(Severity.Error))
             current.LogFormat(new MessageArgs(format, arg1, arg2), priority, Severity.Error);
     }
 
     public static void ErrorFormat<T1, T2, T3>(uint priority, string? format, T1 arg1, T2 arg2, T3 arg3)
     {
-        var current = logger;
+        var current = Current;
         if (current.MayAccept(Severity.Error))
             current.LogFormat(new MessageArgs(format, arg1, arg2, arg3), priority, Severity.Error);
     }
 
     public static void ErrorFormat(uint priority, string? format, params object?[]? args)
     {
-        var current = logger;
+        var current = Current;
         if (current.MayAccept(Severity.Error))
             current.LogFormat(new MessageArgs(format, (object?[]?)args), priority, Severity.Error);
     }
 
     public static void ErrorFormat<T1>(object? context, string? format, T1 arg1)
     {
-        var current = logger;
+        var current = Current;
         if (current.MayAccept(Severity.Error))
             current.LogFormat(new MessageArgs(format, arg1), Logger.DefaultPriority, Severity.Error, context);
     }
 
     public static void ErrorFormat<T1, T2>(object? context, string? format, T1 arg1, T2 arg2)
     {
-        var current = logger;
+        var current = Current;
         if (current.MayAccept(Severity.Error))
             current.LogFormat(new MessageArgs(format, arg1, arg2), Logger.DefaultPriority, Severity.Error, context);
     }
 
     public static void ErrorFormat<T1, T2, T3>(object? context, string? format, T1 arg1, T2 arg2, T3 arg3)
     {
-        var current = logger;
+        var current = Current;
         if (current.MayAccept(Severity.Error))
             current.LogFormat(new MessageArgs(format, arg1, arg2, arg3), Logger.DefaultPriority, Severity.Error, context);
     }
 
     public static void ErrorFormat(object? context, string? format, params object?[]? args)
     {
-        var current = logger;
+        var current = Current;
         if (current.MayAccept(Severity.Error))
             current.LogFormat(new MessageArgs(format, (object?[]?)args), Logger.DefaultPriority, Severity.Error, context);
     }
 
     public static void ErrorFormat<T1>(uint priority, object? context, string? format, T1 arg1)
     {
-        var current = logger;
+        var current = Current;
         if (current.MayAccept(Severity.Error))
             current.LogFormat(new MessageArgs(format, arg1), priority, Severity.Error, context);
     }
 
     public static void ErrorFormat<T1, T2>(uint priority, object? context, string? format, T1 arg1, T2 arg2)
     {
-        var current = logger;
+        var current = Current;
         if (current.MayAccept(Severity.Error))
             current.LogFormat(new MessageArgs(format, arg1, arg2), priority, Severity.Error, context);
     }
 
     public static void ErrorFormat<T1, T2, T3>(uint priority, object? context, string? format, T1 arg1, T2 arg2, T3 arg3)
     {
-        var current = logger;
+        var current = Current;
         if (current.MayAccept(Severity.Error))
             current.LogFormat(new MessageArgs(format, arg1, arg2, arg3), priority, Severity.Error, context);
     }
 
     public static void ErrorFormat(uint priority, object? context, string? format, params object?[]? args)
     {
-        var current = logger;
+        var current = Current;
         if (current.MayAccept(Severity.Error))
             current.LogFormat(new MessageArgs(format, (object?[]?)args), priority, Severity.Error, context);
     }

@@ -1,3 +1,4 @@
+using Slingway.Engine;
 using Slingway.Framework.Localization;
 using Slingway.Framework.Logging;
 using Slingway.Framework.Modules;
@@ -15,7 +16,7 @@ public sealed class PrivacyPolicyView : IConsentView
     public const string NoPopupError = "There is no privacy popup to show.";
 
     // One popup at a time across every view instance: the service creates a fresh view per request.
-    private static TaskCompletionSource<string?>? taskCompletionSource;
+    private static Showing S => Registry.GetOrCreate(static () => new Showing());
 
     private readonly Func<PrivacyPolicyViewConfigNode?> nodeSource;
     private readonly Func<ILocalizationService?> localization;
@@ -40,11 +41,12 @@ public sealed class PrivacyPolicyView : IConsentView
     public ConsentType SupportedConsentTypes =>
         ConsentType.PrivacyPolicy | ConsentType.Analytics | ConsentType.Profiling | ConsentType.Over16YearsOld;
 
-    public static bool IsShowing => taskCompletionSource != null;
+    public static bool IsShowing => Volatile.Read(ref S.Pending) != null;
 
     public async Task<ConsentViewResult> Show(IReadOnlyList<(ConsentType Type, ConsentStatus Status)> statuses)
     {
-        if (taskCompletionSource != null) return ConsentViewResult.Failure(AlreadyShowingError);
+        Showing showing = S;
+        if (Volatile.Read(ref showing.Pending) != null) return ConsentViewResult.Failure(AlreadyShowingError);
         IPrivacyPopup? target = popup();
         if (target == null)
         {
@@ -53,7 +55,8 @@ public sealed class PrivacyPolicyView : IConsentView
         }
 
         var pending = new TaskCompletionSource<string?>(TaskCreationOptions.RunContinuationsAsynchronously);
-        taskCompletionSource = pending;
+        if (Interlocked.CompareExchange(ref showing.Pending, pending, null) != null)
+            return ConsentViewResult.Failure(AlreadyShowingError);
         PrivacyPolicyViewController controller = PrivacyPolicyViewController.GetOrCreate(receivers);
         void OnPopupClosed(string? text)
         {
@@ -82,7 +85,7 @@ public sealed class PrivacyPolicyView : IConsentView
         }
         finally
         {
-            taskCompletionSource = null;
+            Interlocked.CompareExchange(ref showing.Pending, null, pending);
         }
         return new ConsentViewResult(statuses.Select(s => (s.Type, ConsentStatus.Granted)).ToArray());
     }
@@ -95,5 +98,10 @@ public sealed class PrivacyPolicyView : IConsentView
     {
         if (localization == null || string.IsNullOrEmpty(configured)) return configured;
         return localization.TryGetString(configured, out string value) ? value : configured;
+    }
+
+    private sealed class Showing
+    {
+        public TaskCompletionSource<string?>? Pending;
     }
 }

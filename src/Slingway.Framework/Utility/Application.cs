@@ -1,3 +1,5 @@
+using Slingway.Engine;
+
 namespace Slingway.Framework.Utility;
 
 /// <summary>
@@ -6,27 +8,33 @@ namespace Slingway.Framework.Utility;
 /// </summary>
 public static class Application
 {
-    public static string DataPath { get; private set; } = string.Empty;
+    private static Values V => Registry.GetOrCreate(static () => new Values());
 
-    public static string PersistentDataPath { get; private set; } = string.Empty;
+    public static string DataPath => V.DataPath;
 
-    public static string TemporaryCachePath { get; private set; } = string.Empty;
+    public static string PersistentDataPath => V.PersistentDataPath;
 
-    public static string StreamingAssetsPath { get; private set; } = string.Empty;
+    public static string TemporaryCachePath => V.TemporaryCachePath;
 
-    public static bool IsBatchMode { get; private set; }
+    public static string StreamingAssetsPath => V.StreamingAssetsPath;
 
-    public static bool IsCached { get; private set; }
+    public static bool IsBatchMode => V.IsBatchMode;
+
+    public static bool IsCached => V.IsCached;
 
     public static void CacheRuntimeValues(string dataPath, string persistentDataPath, string temporaryCachePath,
         string streamingAssetsPath, bool isBatchMode)
     {
-        DataPath = dataPath ?? string.Empty;
-        PersistentDataPath = persistentDataPath ?? string.Empty;
-        TemporaryCachePath = temporaryCachePath ?? string.Empty;
-        StreamingAssetsPath = streamingAssetsPath ?? string.Empty;
-        IsBatchMode = isBatchMode;
-        IsCached = true;
+        // One object swapped in whole, so a worker never reads half of an update.
+        Registry.Set(new Values
+        {
+            DataPath = dataPath ?? string.Empty,
+            PersistentDataPath = persistentDataPath ?? string.Empty,
+            TemporaryCachePath = temporaryCachePath ?? string.Empty,
+            StreamingAssetsPath = streamingAssetsPath ?? string.Empty,
+            IsBatchMode = isBatchMode,
+            IsCached = true,
+        });
     }
 
     /// <summary>Caches the values of the engine's application information.</summary>
@@ -35,5 +43,15 @@ public static class Application
         ArgumentNullException.ThrowIfNull(info);
         CacheRuntimeValues(info.DataPath, info.PersistentDataPath, info.TemporaryCachePath, info.ContentPath,
             info.IsBatchMode);
+    }
+
+    private sealed class Values
+    {
+        public string DataPath { get; init; } = string.Empty;
+        public string PersistentDataPath { get; init; } = string.Empty;
+        public string TemporaryCachePath { get; init; } = string.Empty;
+        public string StreamingAssetsPath { get; init; } = string.Empty;
+        public bool IsBatchMode { get; init; }
+        public bool IsCached { get; init; }
     }
 }

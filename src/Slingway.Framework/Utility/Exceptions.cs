@@ -11,19 +11,20 @@ public static class Exceptions
 {
     public const string ThrowExceptionsProperty = "throwExceptions";
 
-    private static volatile bool throwExceptions;
-    private static SmartProperty<string?>? followed;
-
-    static Exceptions() => Registry.Resetting += Reset;
+    private static State S => Registry.GetOrCreate(static () => new State());
 
     /// <summary>Off until a diagnostics configuration switches it on.</summary>
     public static bool ThrowExceptions
     {
-        get => throwExceptions;
-        set => throwExceptions = value;
+        get => S.ThrowExceptions;
+        set => S.ThrowExceptions = value;
     }
 
-    public static event Action<Exception>? WouldThrow;
+    public static event Action<Exception>? WouldThrow
+    {
+        add { var s = S; lock (s) s.WouldThrow += value; }
+        remove { var s = S; lock (s) s.WouldThrow -= value; }
+    }
 
     /// <summary>
     /// Reads "throwExceptions" from the diagnostics configuration ("true" in any letter case switches it on) and
@@ -31,38 +32,51 @@ public static class Exceptions
     /// </summary>
     public static void Initialize(PropertyTree? diagnosticsConfig)
     {
-        if (followed is not null)
-            followed.ValueChanged -= Apply;
-        followed = diagnosticsConfig?.GetProperty(ThrowExceptionsProperty);
-        if (followed is null)
+        var s = S;
+        s.Unfollow();
+        s.Followed = diagnosticsConfig?.GetProperty(ThrowExceptionsProperty);
+        if (s.Followed is null)
         {
-            throwExceptions = false;
+            s.ThrowExceptions = false;
             return;
         }
-        followed.ValueChanged += Apply;
-        Apply(followed.Value);
+        s.Followed.ValueChanged += s.Apply;
+        s.Apply(s.Followed.Value);
     }
 
     /// <summary>Stops following the diagnostics configuration and switches exceptions off.</summary>
     public static void Reset()
     {
-        if (followed is not null)
-            followed.ValueChanged -= Apply;
-        followed = null;
-        throwExceptions = false;
-        WouldThrow = null;
+        S.Unfollow();
+        Registry.Remove<State>();
     }
 
     public static void Throw(Exception exception)
     {
         ArgumentNullException.ThrowIfNull(exception);
-        if (throwExceptions)
+        var s = S;
+        if (s.ThrowExceptions)
             throw exception;
-        Listeners.Raise(WouldThrow, exception, nameof(WouldThrow),
+        Listeners.Raise(s.WouldThrow, exception, nameof(WouldThrow),
             static (what, failure) => Log.Error("Exceptions." + what + " listener failed: " + failure.Message));
         Log.Error("Exception has not been thrown! " + exception.Message);
     }
 
-    private static void Apply(string? value) =>
-        throwExceptions = string.Equals(value?.Trim(), "true", StringComparison.OrdinalIgnoreCase);
+    private sealed class State
+    {
+        public volatile bool ThrowExceptions;
+        public SmartProperty<string?>? Followed;
+        public Action<Exception>? WouldThrow;
+
+        public void Apply(string? value) =>
+            ThrowExceptions = string.Equals(value?.Trim(), "true", StringComparison.OrdinalIgnoreCase);
+
+        // A followed property outlives a registry reset; it must stop switching a state nobody reads.
+        public void Unfollow()
+        {
+            if (Followed is not null)
+                Followed.ValueChanged -= Apply;
+            Followed = null;
+        }
+    }
 }

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using Slingway.Engine;
 using Slingway.Framework.Logging;
 
 namespace Slingway.Framework.Utility;
@@ -10,14 +11,20 @@ public static class Performance
     // The frame length as the engine stores it, in single precision.
     private const double FrameSeconds = (double)(1f / 60f);
 
-    private static readonly ConcurrentDictionary<string, long> registeredExecutions = new(StringComparer.Ordinal);
+    // Started measurements, by key.
+    private sealed class Running : ConcurrentDictionary<string, long>
+    {
+        public Running() : base(StringComparer.Ordinal) { }
+    }
 
-    public static IReadOnlyDictionary<string, long> RegisteredExecutions => registeredExecutions;
+    private static Running Measured => Registry.GetOrCreate(static () => new Running());
+
+    public static IReadOnlyDictionary<string, long> RegisteredExecutions => Measured;
 
     public static void StartExecution(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (!registeredExecutions.TryAdd(key, Stopwatch.GetTimestamp()))
+        if (!Measured.TryAdd(key, Stopwatch.GetTimestamp()))
             Log.WarningFormat("The key {0} already is measured. ignoring", key);
     }
 
@@ -25,7 +32,7 @@ public static class Performance
     public static double? EndExecution(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (!registeredExecutions.TryRemove(key, out long started))
+        if (!Measured.TryRemove(key, out long started))
         {
             Log.WarningFormat("The key {0} already not being currently measured. ignoring", key);
             return null;

@@ -11,41 +11,36 @@ public static class ThreadUtility
 {
     private const int NoThread = -1;
 
-    private static readonly object pendingLock = new();
-    private static List<Action> pending = new(64);
-    private static List<Action> draining = new(64);
-    private static volatile int mainThreadId = NoThread;
-    private static volatile bool wasDispatched;
-    private static bool isDraining;
-
-    static ThreadUtility() => Registry.Resetting += Reset;
+    private static Queue Q => Registry.GetOrCreate(static () => new Queue());
 
     /// <summary>Whether the calling thread is the one recorded by <see cref="SetMainThreadId"/>.</summary>
-    public static bool IsMainThread => Environment.CurrentManagedThreadId == mainThreadId;
+    public static bool IsMainThread => Environment.CurrentManagedThreadId == Q.MainThreadId;
 
-    public static bool HasMainThread => mainThreadId != NoThread;
+    public static bool HasMainThread => Q.MainThreadId != NoThread;
 
-    public static bool WasDispatched => wasDispatched;
+    public static bool WasDispatched => Q.WasDispatched;
 
     /// <summary>Callbacks waiting for the next drain.</summary>
     public static int PendingCount
     {
         get
         {
-            lock (pendingLock)
-                return pending.Count;
+            var q = Q;
+            lock (q.Gate)
+                return q.Pending.Count;
         }
     }
 
-    public static void SetMainThreadId() => mainThreadId = Environment.CurrentManagedThreadId;
+    public static void SetMainThreadId() => Q.MainThreadId = Environment.CurrentManagedThreadId;
 
     /// <summary>Forgets the main thread and drops pending callbacks (tests, shutdown).</summary>
     public static void Reset()
     {
-        lock (pendingLock)
-            pending.Clear();
-        mainThreadId = NoThread;
-        wasDispatched = false;
+        var q = Q;
+        lock (q.Gate)
+            q.Pending.Clear();
+        q.MainThreadId = NoThread;
+        q.WasDispatched = false;
     }
 
     /// <summary>
@@ -55,16 +50,17 @@ public static class ThreadUtility
     {
         if (callback is null)
             return;
-        if (IsMainThread)
+        var q = Q;
+        if (Environment.CurrentManagedThreadId == q.MainThreadId)
         {
-            if (!wasDispatched)
+            if (!q.WasDispatched)
                 Log.Warning("Main thread dispatcher has never been called. Install the frame host service or call " +
                     "ThreadUtility.InvokeAwaitingCallbacks each frame.");
             callback();
             return;
         }
-        lock (pendingLock)
-            pending.Add(callback);
+        lock (q.Gate)
+            q.Pending.Add(callback);
     }
 
     /// <summary>
@@ -73,20 +69,21 @@ public static class ThreadUtility
     /// </summary>
     public static void InvokeAwaitingCallbacks()
     {
-        wasDispatched = true;
+        var q = Q;
+        q.WasDispatched = true;
         // A callback that drains again would swap in the list being walked; the outer drain finishes the batch.
-        if (isDraining)
+        if (q.IsDraining)
             return;
         List<Action> batch;
-        lock (pendingLock)
+        lock (q.Gate)
         {
-            if (pending.Count == 0)
+            if (q.Pending.Count == 0)
                 return;
-            batch = pending;
-            pending = draining;
-            draining = batch;
+            batch = q.Pending;
+            q.Pending = q.Draining;
+            q.Draining = batch;
         }
-        isDraining = true;
+        q.IsDraining = true;
         try
         {
             for (int i = 0; i < batch.Count; i++)
@@ -104,7 +101,7 @@ public static class ThreadUtility
         finally
         {
             batch.Clear();
-            isDraining = false;
+            q.IsDraining = false;
         }
     }
 
@@ -189,4 +186,14 @@ public static class ThreadUtility
     }
 
     private static string MethodName(Delegate? target) => target?.Method.Name ?? "null";
+
+    private sealed class Queue
+    {
+        public readonly object Gate = new();
+        public List<Action> Pending = new(64);
+        public List<Action> Draining = new(64);
+        public volatile int MainThreadId = NoThread;
+        public volatile bool WasDispatched;
+        public bool IsDraining;
+    }
 }

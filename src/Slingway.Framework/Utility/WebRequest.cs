@@ -24,7 +24,7 @@ public sealed class WebRequest
     public const int MaxResponseBytes = 32 * 1024 * 1024;
 
     private static readonly HttpClient client = CreateClient();
-    private static volatile bool dispatchEventsToMainThreadByDefault = true;
+    private static Defaults D => Registry.GetOrCreate(static () => new Defaults());
 
     private readonly Dictionary<string, string> headers = new(StringComparer.OrdinalIgnoreCase);
     private readonly CancellationTokenSource abort = new();
@@ -51,8 +51,8 @@ public sealed class WebRequest
     /// <summary>Whether new requests deliver their events on the main thread (on unless switched off).</summary>
     public static bool DispatchEventsToMainThreadByDefault
     {
-        get => dispatchEventsToMainThreadByDefault;
-        set => dispatchEventsToMainThreadByDefault = value;
+        get => D.DispatchEventsToMainThread;
+        set => D.DispatchEventsToMainThread = value;
     }
 
     public string Url { get; set; }
@@ -404,4 +404,9 @@ public sealed class WebRequest
 
     private void ReportListener(string name, Exception e) =>
         Log.ErrorFormat("Web request {0}: {1} listener failed:\n{2}", this, name, e);
+
+    private sealed class Defaults
+    {
+        public volatile bool DispatchEventsToMainThread = true;
+    }
 }

@@ -30,7 +30,16 @@ public static class LevelChecker
         Console.SetOut(TextWriter.Null);
         try
         {
-            foreach (var world in Worlds(contentRoot))
+            // Every level loads before any is played: a broken one is reported at once, not after the others' search.
+            var worlds = Worlds(contentRoot, out var broken);
+            if (broken.Count > 0)
+            {
+                foreach (var e in broken)
+                    output.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,-10} cannot be loaded: {1}", e.SceneName, e.Problem));
+                output.WriteLine(broken.Count == 1 ? "1 level cannot be loaded; no chunk was checked" : $"{broken.Count} levels cannot be loaded; no chunk was checked");
+                return false;
+            }
+            foreach (var world in worlds)
             {
                 for (int chunk = 0; chunk < world.Chunks; chunk++)
                 {
@@ -82,16 +91,23 @@ public static class LevelChecker
         return new ChunkReport(worldIndex, scene, chunkIndex, shots, wins, bestAngle, bestFraction, session.Engine.Time.Time);
     }
 
-    private static List<(int Index, int Chunks)> Worlds(string? contentRoot)
+    /// <summary>The worlds with a level and the chunks of each; the levels that cannot be loaded go to <paramref name="broken"/>.</summary>
+    private static List<(int Index, int Chunks)> Worlds(string? contentRoot, out List<LevelLoadException> broken)
     {
-        using var session = LevelSession.Open(0, 0, contentRoot);
-        var list = new List<(int, int)>();
-        var worlds = WorldsConfigs.Instance.Worlds;
-        for (int i = 0; i < worlds.Count; i++)
+        var indices = new List<int>();
+        using (LevelSession.OpenGame(contentRoot))
         {
-            if (worlds[i] is EmptyWorldConfig || worlds[i].LevelsConfig is null) continue;
+            var worlds = WorldsConfigs.Instance.Worlds;
+            for (int i = 0; i < worlds.Count; i++)
+                if (worlds[i] is not EmptyWorldConfig && worlds[i].LevelsConfig is not null) indices.Add(i);
+        }
+        var list = new List<(int, int)>();
+        broken = new List<LevelLoadException>();
+        foreach (int i in indices)
+        {
             // The level's own chunks count, not the authored progress figure: every chunk in the scene is checked.
-            list.Add((i, CountChunks(i, contentRoot)));
+            try { list.Add((i, CountChunks(i, contentRoot))); }
+            catch (LevelLoadException e) { broken.Add(e); }
         }
         return list;
     }

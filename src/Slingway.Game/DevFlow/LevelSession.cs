@@ -1,6 +1,7 @@
 using Slingway.Engine;
 using Slingway.Engine.Platform;
 using Slingway.Engine.Prefs;
+using Slingway.Engine.Resources;
 using Slingway.Game.Core.States;
 using Slingway.Game.Gameplay;
 using Slingway.Game.Progression;
@@ -30,15 +31,36 @@ public sealed class LevelSession : IDisposable
 
     /// <summary>Starts the game headless and loads world <paramref name="worldIndex"/>'s level at chunk <paramref name="chunkIndex"/>.</summary>
     /// <param name="firstEntry">Play the level's first-entry transition as a new player would see it.</param>
+    /// <exception cref="LevelLoadException">The level cannot be loaded or cannot start.</exception>
     public static LevelSession Open(int worldIndex, int chunkIndex, string? contentRoot = null, bool firstEntry = false,
         IPreferenceStore? preferences = null)
     {
-        Registry.Reset();
-        var host = new HeadlessHost(contentRoot, FrameDelta);
-        var session = new LevelSession(host) { WorldIndex = worldIndex, ChunkIndex = chunkIndex };
-        StartLevel(host.Engine, worldIndex, chunkIndex, firstEntry, preferences);
-        if (!firstEntry) session.WaitForAim(10);
+        var session = Create(contentRoot, worldIndex, chunkIndex);
+        try
+        {
+            StartLevel(session.Engine, worldIndex, chunkIndex, firstEntry, preferences);
+            if (!firstEntry) session.WaitForAim(10);
+        }
+        catch
+        {
+            session.Dispose();
+            throw;
+        }
         return session;
+    }
+
+    /// <summary>Starts the game headless without loading a level: the configuration as the game reads it.</summary>
+    public static LevelSession OpenGame(string? contentRoot = null)
+    {
+        var session = Create(contentRoot, 0, 0);
+        StartGame(session.Engine, null);
+        return session;
+    }
+
+    private static LevelSession Create(string? contentRoot, int worldIndex, int chunkIndex)
+    {
+        Registry.Reset();
+        return new LevelSession(new HeadlessHost(contentRoot, FrameDelta)) { WorldIndex = worldIndex, ChunkIndex = chunkIndex };
     }
 
     /// <summary>
@@ -46,7 +68,27 @@ public sealed class LevelSession : IDisposable
     /// <paramref name="preferences"/> are given) and loads world <paramref name="worldIndex"/>'s level at a chunk.
     /// The level is built at once; the caller runs the frames.
     /// </summary>
+    /// <exception cref="LevelLoadException">The level's scene could not be built, or it holds no level to play.</exception>
     public static void StartLevel(GameEngine engine, int worldIndex, int chunkIndex, bool firstEntry = false, IPreferenceStore? preferences = null)
+    {
+        StartGame(engine, preferences);
+        var worlds = WorldsConfigs.Instance;
+        worlds.SetWorld(worldIndex);
+        var world = worlds.CurrentWorld;
+        ChunkProgress.GetDataContainer(world).Value = chunkIndex;
+        var levels = world.LevelsConfig ?? throw new InvalidOperationException($"world {worldIndex} has no level");
+        if (!firstEntry) levels.Config.WasLoaded = true;
+        levels.LoadCurrentLevel();
+        var scene = levels.Config.SceneName;
+        if (levels.LoadProblem is { } problem) throw new LevelLoadException(scene, problem);
+        // A scene that built yet holds no level would only wait for a shot that never comes.
+        if (LevelBase.Instance is null) throw new LevelLoadException(scene, Problem(engine, scene, "the scene has no level controller (LevelBase)"));
+        if (LevelChunksController.Instance is not { Chunks.Count: > 0 }) throw new LevelLoadException(scene, Problem(engine, scene, "the level has no chunks"));
+        // The car loads on first use; load it now so callers can watch it from the first frame.
+        _ = PlayerBallLoader.Instance?.PlayerBall;
+    }
+
+    private static void StartGame(GameEngine engine, IPreferenceStore? preferences)
     {
         GameBootstrap.Start(engine, PlatformServices.InMemory(preferences), new GameStartOptions
         {
@@ -55,16 +97,10 @@ public sealed class LevelSession : IDisposable
             DevelopmentFlow = false,
             LoadFirstScene = false,
         });
-        var worlds = WorldsConfigs.Instance;
-        worlds.SetWorld(worldIndex);
-        var world = worlds.CurrentWorld;
-        ChunkProgress.GetDataContainer(world).Value = chunkIndex;
-        var levels = world.LevelsConfig ?? throw new InvalidOperationException($"world {worldIndex} has no level");
-        if (!firstEntry) levels.Config.WasLoaded = true;
-        levels.LoadCurrentLevel();
-        // The car loads on first use; load it now so callers can watch it from the first frame.
-        _ = PlayerBallLoader.Instance?.PlayerBall;
     }
+
+    private static ContentProblem Problem(GameEngine engine, string scene, string cause) =>
+        new(engine.Resources.FindFile("Scenes/" + scene, ".json") ?? $"scene '{scene}'", 0, cause);
 
     /// <summary>Runs until the level waits for a shot.</summary>
     public void WaitForAim(double maxSeconds)

@@ -170,8 +170,9 @@ public sealed class LevelBase : Component
 
     public void Restart()
     {
-        // A restart is a natural pause for the collector.
-        GC.Collect();
+        // A restart is a natural pause for the collector. A background collection: a blocking one would stop every
+        // thread of the process, and the level checker restarts hundreds of times, several levels at once.
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
         gameOverTriggered = false;
         started = false;
         ForEach(static e => e.StopElement());

@@ -1,4 +1,6 @@
 using System.Text.Json.Serialization;
+using Slingway.Game.Core.Utilities;
+using Slingway.Engine.Resources;
 using Slingway.Game.Core.Data;
 using Slingway.Game.Core.SceneFlow;
 using Slingway.Game.Core.States;
@@ -13,6 +15,9 @@ public sealed class LevelsConfig
     [JsonPropertyName("config")] public LevelConfig Config { get; set; } = new();
 
     [JsonIgnore] public WorldConfig? World { get; private set; }
+
+    /// <summary>Why the last load of this world's level failed; null when it loaded (or is still loading).</summary>
+    [JsonIgnore] public ContentProblem? LoadProblem { get; private set; }
 
     /// <summary>True until the level scene of this world has been entered once since the last reset.</summary>
     [JsonIgnore]
@@ -38,8 +43,13 @@ public sealed class LevelsConfig
 
     public void LoadLevel() => LoadCurrentLevel();
 
-    /// <summary>Covers the screen and loads the level scene; the first entry since a reset starts in SLING_SHOT.</summary>
-    public void LoadCurrentLevel() =>
+    /// <summary>
+    /// Covers the screen and loads the level scene; the first entry since a reset starts in SLING_SHOT. A level that
+    /// cannot be loaded shows the player why instead of an empty level, and nothing of the player's progress moves.
+    /// </summary>
+    public void LoadCurrentLevel()
+    {
+        LoadProblem = null;
         SceneFlow.ChangeScene(Config.SceneName, _ =>
         {
             ILoadingPage.Current.Hide();
@@ -47,7 +57,13 @@ public sealed class LevelsConfig
             GameController.Instance?.SetGameState(first ? GameState.SLING_SHOT : GameState.TAP_TO_PLAY);
             FirstLoad = false;
             Config.ConfigLoaded();
+        }, problem =>
+        {
+            // The scene manager has logged why; the player is told here.
+            LoadProblem = problem;
+            if (EngineAccess.Current is { } engine) LevelLoadErrorScreen.Show(engine, problem);
         });
+    }
 
     private UserDataBool FirstLoadData =>
         firstLoad ?? throw new InvalidOperationException("LevelsConfig is used before its world initialised it");

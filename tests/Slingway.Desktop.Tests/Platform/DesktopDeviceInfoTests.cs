@@ -5,7 +5,6 @@ using Slingway.Engine.Tests.Prefs;
 
 namespace Slingway.Desktop.Tests.Platform;
 
-[Collection(SerialCollection.Name)]
 public sealed class DesktopDeviceInfoTests : IDisposable
 {
     readonly TempDirectory dir = new();

@@ -10,7 +10,6 @@ namespace Slingway.Desktop.Tests.Platform;
 /// A child process saves numbered states in a loop and is killed with SIGKILL at random moments; each time the
 /// store must reopen with one whole state at least as new as the last save the child reported finished.
 /// </summary>
-[Collection(SerialCollection.Name)]
 public sealed class SqlitePreferenceStoreKillTests : IDisposable
 {
     const int Rounds = 30;

@@ -6,7 +6,6 @@ using Slingway.Engine.Tests.Prefs;
 
 namespace Slingway.Desktop.Tests.Platform;
 
-[Collection(SerialCollection.Name)]
 public sealed class SqlitePreferenceStoreTests : IDisposable
 {
     readonly TempDirectory dir = new();

@@ -4,7 +4,6 @@ using Slingway.Engine.Tests.Prefs;
 
 namespace Slingway.Desktop.Tests.Platform;
 
-[Collection(SerialCollection.Name)]
 public sealed class UrlOpenerTests : IDisposable
 {
     readonly TempDirectory dir = new();

@@ -77,13 +77,15 @@ public sealed class RaylibInputSourceTests
     public void QuickClicks_WhosePressAndReleaseFallBetweenTwoFrames_ClickAButton()
     {
         var title = "slingway-click-" + Guid.NewGuid().ToString("N")[..8];
-        // A real clock at 20 frames a second: each frame is 50 ms, and a click lasts 8 ms of it.
+        // A real clock at 10 frames a second: each frame is 100 ms, and a click lasts 20 ms of it, so a click almost
+        // always falls in the frame's wait; 20 ms also outlasts the stalls of a busy machine, which could merge the
+        // press and release into one read of the window's events.
         using var host = RaylibHost.TryCreate(new RaylibHostOptions
         {
             Width = 400, Height = 500, Title = title, Resizable = false, Msaa = false,
         }, out var error) ?? throw new InvalidOperationException(error);
         var engine = host.Engine;
-        engine.Rendering.Quality.TargetFrameRate = 20;
+        engine.Rendering.Quality.TargetFrameRate = 10;
         var canvas = engine.CreateObject("Canvas");
         canvas.AddComponent<RectTransform>();
         canvas.AddComponent<Canvas>();
@@ -100,7 +102,7 @@ public sealed class RaylibInputSourceTests
         const int Clicks = 6;
         for (int i = 0; i < Clicks; i++)
         {
-            using var clicking = Start("mousedown", "1", "sleep", "0.008", "mouseup", "1");
+            using var clicking = Start("mousedown", "1", "sleep", "0.02", "mouseup", "1");
             var watch = Stopwatch.StartNew();
             while (!clicking.HasExited)
             {

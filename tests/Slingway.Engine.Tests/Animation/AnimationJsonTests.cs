@@ -8,7 +8,6 @@ using Slingway.Engine.Tests.Prefs;
 namespace Slingway.Engine.Tests.Animation;
 
 /// <summary>Curves, gradients and paths as they appear in content files, read with the content settings.</summary>
-[Collection(SerialCollection.Name)]
 public class AnimationJsonTests
 {
     private sealed class Config

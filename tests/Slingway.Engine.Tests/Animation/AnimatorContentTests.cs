@@ -3,7 +3,6 @@ using Slingway.Engine.Tests.Prefs;
 
 namespace Slingway.Engine.Tests.Animation;
 
-[Collection(SerialCollection.Name)]
 public class AnimatorContentTests
 {
     private const string Controller = """

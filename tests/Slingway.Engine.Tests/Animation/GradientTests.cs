@@ -4,7 +4,6 @@ using Slingway.Engine.Tests.Prefs;
 namespace Slingway.Engine.Tests.Animation;
 
 // One case logs a warning; the log sink is process-wide.
-[Collection(SerialCollection.Name)]
 public class GradientTests
 {
     private static void Near(Color expected, Color actual, float eps = 1e-4f) =>

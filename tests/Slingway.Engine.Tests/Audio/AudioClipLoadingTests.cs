@@ -5,7 +5,6 @@ using Slingway.Engine.Tests.Prefs;
 
 namespace Slingway.Engine.Tests.Audio;
 
-[Collection(SerialCollection.Name)]
 public sealed class AudioClipLoadingTests : IDisposable
 {
     readonly TempDirectory content = new();

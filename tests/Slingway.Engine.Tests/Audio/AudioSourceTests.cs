@@ -3,7 +3,6 @@ using Slingway.Engine.Tests.Prefs;
 
 namespace Slingway.Engine.Tests.Audio;
 
-[Collection(SerialCollection.Name)]
 public sealed class AudioSourceTests : IDisposable
 {
     // 1/8 s frames and a clip of exactly 0.5 s keep the arithmetic exact.

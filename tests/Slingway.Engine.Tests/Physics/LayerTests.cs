@@ -1,4 +1,5 @@
 using System.Numerics;
+using Slingway.Engine.Diagnostics;
 using Slingway.Engine.Physics;
 
 namespace Slingway.Engine.Tests.Physics;
@@ -101,5 +102,58 @@ public class LayerTests
         Assert.Equal([1.5f, 3.5f, 5.5f, 7.5f], hits.Select(h => MathF.Round(h.Distance, 3)));
         p.RaycastAll(Vector3.Zero, Vector3.UnitZ, hits, layerMask: 1 << 2);
         Assert.Equal(["hidden"], hits.Select(h => h.Collider.Name));
+    }
+}
+
+/// <summary>A layer file that names no layers, or names them with numbers, says so once and names itself.</summary>
+public class LayerFileProblemTests
+{
+    [Theory]
+    [InlineData("{}", "no \"layers\" list", -1, "")]
+    [InlineData("{ \"ignore\": [] }", "no \"layers\" list", -1, "")]
+    [InlineData("{ \"layers\": { \"Road\": 8 } }", "no \"layers\" list", -1, "")]
+    [InlineData("{ \"layers\": [\"Default\", \"\", \"\", \"\", \"\", \"\", \"Car\", 7, \"Road\"] }", "layer 7 is 7", 8, "")]
+    [InlineData("{ \"layers\": [\"Default\", \"\", \"\", \"\", \"\", \"\", \"Car\", null, \"Road\"] }", "layer 7 is null", 8, "")]
+    [InlineData("{ \"layers\": [\"Default\", \"\", \"\", \"\", \"\", \"\", \"Car\", \"Obstacle\", \"Road\"], \"ignore\": { \"Car\": \"Car\" } }", "\"ignore\"", 8, "Obstacle")]
+    public void ABadEntry_IsOneLineNamingTheFile_AndTheRestStands(string json, string cause, int road, string seventh)
+    {
+        var lines = new List<string>();
+        using var logScope = Registry.BeginScope();
+        EngineLog.Sink = (_, m) => { lock (lines) lines.Add(m); };
+        PhysicsLayers layers;
+        try
+        {
+            layers = PhysicsLayers.Parse(json, "Physics/Layers.json");
+        }
+        finally
+        {
+            logScope.Dispose();
+        }
+        var line = Assert.Single(lines);
+        Assert.Contains("Physics/Layers.json", line);
+        Assert.Contains(cause, line);
+        Assert.Equal(0, layers.NameToLayer("Default"));
+        Assert.Equal(road, layers.NameToLayer("Road"));
+        Assert.Equal(road < 0 ? -1 : 6, layers.NameToLayer("Car"));
+        Assert.Equal(seventh, layers.LayerToName(7));
+    }
+
+    [Fact]
+    public void LayerMask_ResolvesNamesWithTheCurrentEnginesLayers()
+    {
+        using var content = new TempContent().With("Physics/Layers.json", """{ "layers": ["Default", "", "", "", "", "", "", "", "", "", "", "", "", "", "", "", "", "", "", "", "Moon"] }""");
+        using var scope = Registry.BeginScope();
+        using var host = new HeadlessHost(content.Root);
+        host.Engine.MakeCurrent();
+        _ = host.Engine.Physics;
+        try
+        {
+            Assert.Equal(20, LayerMask.NameToLayer("Moon"));
+            Assert.Equal(1 << 20, LayerMask.GetMask("Moon"));
+        }
+        finally
+        {
+            Registry.Reset();
+        }
     }
 }

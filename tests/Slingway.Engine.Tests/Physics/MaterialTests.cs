@@ -30,6 +30,27 @@ public class MaterialTests
         Assert.Equal(0f, m.DynamicFriction);
     }
 
+    [Fact]
+    public void ChangesFromManyThreads_AllMoveTheChangeEpoch()
+    {
+        // Worlds step on different threads (tests run in parallel too); a lost bump could hide a change from a
+        // world that read the epoch in between. Other tests may bump it as well, hence "at least".
+        const int Threads = 8, ChangesEach = 100_000;
+        int before = PhysicMaterial.Version;
+        using var start = new Barrier(Threads);
+        var workers = Enumerable.Range(0, Threads).Select(_ => new Thread(() =>
+        {
+            var material = new PhysicMaterial();
+            start.SignalAndWait();
+            for (int i = 0; i < ChangesEach; i++) material.Bounciness = (i & 1) == 0 ? 0.25f : 0.5f;
+        })).ToList();
+        workers.ForEach(w => w.Start());
+        workers.ForEach(w => w.Join());
+
+        Assert.True(PhysicMaterial.Version - before >= Threads * ChangesEach,
+            $"epoch moved {PhysicMaterial.Version - before} for {Threads * ChangesEach} changes");
+    }
+
     private static float BounceApex(PhysicMaterialCombine combine, Action<PhysicMaterial, PhysicsScene>? duringFall = null)
     {
         using var s = new PhysicsScene();

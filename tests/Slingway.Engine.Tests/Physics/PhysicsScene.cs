@@ -7,25 +7,16 @@ namespace Slingway.Engine.Tests.Physics;
 /// <summary>A headless engine stepping one physics step per frame, with helpers to build small scenes.</summary>
 internal sealed class PhysicsScene : IDisposable
 {
-    private static readonly AsyncLocal<List<(EngineLogLevel Level, string Text)>?> captured = new();
-
-    static PhysicsScene()
-    {
-        // Engine errors are logged, not thrown, inside the frame loop: collect them so a scene can fail on them.
-        var previous = EngineLog.Sink;
-        EngineLog.Sink = (level, text) =>
-        {
-            captured.Value?.Add((level, text));
-            previous?.Invoke(level, text);
-        };
-    }
+    // The scene's own registry, so its log sink is this test's alone.
+    private readonly IDisposable scope = Registry.BeginScope();
 
     /// <summary>What the engine logged while this scene ran (on this test's flow).</summary>
     public List<(EngineLogLevel Level, string Text)> Log { get; } = new();
 
     public PhysicsScene(PhysicsLayers? layers = null)
     {
-        captured.Value = Log;
+        // Engine errors are logged, not thrown, inside the frame loop: collect them so a scene can fail on them.
+        EngineLog.Sink = (level, text) => { lock (Log) Log.Add((level, text)); };
         Host = new HeadlessHost(frameDelta: 0.02, fixedDeltaTime: 0.02f);
         if (layers is not null) Engine.AddSystem(new PhysicsWorld(layers));
     }
@@ -72,7 +63,7 @@ internal sealed class PhysicsScene : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        captured.Value = null;
+        scope.Dispose();
         var errors = Log.Where(l => l.Level == EngineLogLevel.Error).Select(l => l.Text).ToList();
         Assert.True(errors.Count == 0, "engine errors: " + string.Join(" | ", errors));
     }

@@ -3,7 +3,6 @@ using Slingway.Engine.Prefs;
 namespace Slingway.Engine.Tests.Prefs;
 
 /// <summary>The in-memory store stands in for the file store in tests, so it must answer bad keys the same way.</summary>
-[Collection(SerialCollection.Name)]
 public sealed class InMemoryPreferenceStoreTests : IDisposable
 {
     readonly LogCapture log = new();

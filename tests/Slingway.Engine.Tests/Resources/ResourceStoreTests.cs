@@ -1,4 +1,5 @@
 using Slingway.Engine.Resources;
+using Slingway.Engine.Diagnostics;
 
 namespace Slingway.Engine.Tests.Resources;
 
@@ -33,5 +34,50 @@ public class ResourceStoreTests
         Assert.NotNull(store.FindFile("Configs/Thing", ".json"));
 
         Assert.Null(store.FindFile(path, ".json"));
+    }
+}
+
+public class ResourcePathRefusalTests
+{
+    private sealed class Config
+    {
+        public int Value { get; set; }
+    }
+
+    public static TheoryData<string, string> Refused => new()
+    {
+        { "Configs/Th\0ing", "FindFile" }, { "Configs/Th\0ing", "LoadText" }, { "Configs/Th\0ing", "LoadJson" },
+        { "\0", "LoadJson" },
+        { "../outside", "FindFile" }, { "../outside", "LoadText" }, { "Configs/../../outside", "LoadJson" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refused))]
+    public void PathsWithANulOrLeavingTheContentFolder_AreRefusedWithOneLine(string path, string call)
+    {
+        using var temp = new TempContent().With("content/Configs/Thing.json", """{ "value": 7 }""").With("outside.json", "{}");
+        var store = new ResourceStore(Path.Combine(temp.Root, "content"));
+        var lines = new List<string>();
+        using var logScope = Registry.BeginScope();
+        EngineLog.Sink = (_, m) => { lock (lines) lines.Add(m); };
+        object? result;
+        try
+        {
+            result = call switch
+            {
+                "FindFile" => store.FindFile(path, ".json"),
+                "LoadText" => store.LoadText(path),
+                _ => store.LoadJson<Config>(path),
+            };
+        }
+        finally
+        {
+            logScope.Dispose();
+        }
+        Assert.Null(result);
+        var line = Assert.Single(lines);
+        Assert.Contains("refused", line);
+        Assert.DoesNotContain('\0', line);
+        Assert.Equal(7, store.LoadJson<Config>("Configs/Thing")?.Value);
     }
 }

@@ -18,7 +18,6 @@ public sealed class Spinner : Component
     }
 }
 
-[Collection("EngineLog")]
 public class TemplateTests
 {
     [Fact]
@@ -62,7 +61,7 @@ public class TemplateTests
     public void BadValues_AreLoggedAndSkipped_MissingTemplateGivesNull()
     {
         var lines = new List<string>();
-        var old = EngineLog.Sink;
+        using var scope = Registry.BeginScope();
         EngineLog.Sink = (_, m) => { lock (lines) lines.Add(m); };
         try
         {
@@ -78,7 +77,7 @@ public class TemplateTests
         }
         finally
         {
-            EngineLog.Sink = old;
+            scope.Dispose();
         }
         Assert.Contains(lines, l => l.Contains("Spinner.speed") && l.Contains("Prefabs/Bad"));
         Assert.Contains(lines, l => l.Contains("no settable member 'nope'"));
@@ -86,6 +85,3 @@ public class TemplateTests
         Assert.Contains(lines, l => l.Contains("Broken") && l.Contains("malformed at line"));
     }
 }
-
-[CollectionDefinition("EngineLog", DisableParallelization = true)]
-public class EngineLogCollection;

@@ -4,7 +4,6 @@ using Slingway.Engine.Tests.Prefs;
 
 namespace Slingway.Engine.Tests.Routines;
 
-[Collection(SerialCollection.Name)]
 public class RoutineFailureTests
 {
     private sealed class Host : Component { }

@@ -2,7 +2,6 @@ using Slingway.Engine.Scenes;
 
 namespace Slingway.Engine.Tests.Scenes;
 
-[Collection("EngineLog")]
 public class SceneLoadFailureTests
 {
     [Fact]

@@ -4,7 +4,6 @@ using Slingway.Engine.Tweening;
 namespace Slingway.Engine.Tests.Tweening;
 
 // Some cases log warnings; the log sink is process-wide.
-[Collection(SerialCollection.Name)]
 public class SequenceTests
 {
     private readonly TweenSystem tweens = new();

@@ -184,7 +184,6 @@ public class TweenEngineTests
     }
 }
 
-[Collection(SerialCollection.Name)]
 public class TweenFailureTests
 {
     [Fact]

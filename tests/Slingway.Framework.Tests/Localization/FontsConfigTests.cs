@@ -4,7 +4,6 @@ using Slingway.Framework.Localization;
 
 namespace Slingway.Framework.Tests.Localization;
 
-[Collection(FrameworkStatics.Name)]
 public sealed class FontsConfigTests : IDisposable
 {
     private readonly LogCapture log = new();

@@ -6,7 +6,6 @@ using Slingway.Framework.Modules;
 
 namespace Slingway.Framework.Tests.Localization;
 
-[Collection(FrameworkStatics.Name)]
 public sealed class LabelTests : IDisposable
 {
     private readonly LogCapture log = new();

@@ -5,7 +5,6 @@ using Slingway.Framework.Modules;
 
 namespace Slingway.Framework.Tests.Localization;
 
-[Collection(FrameworkStatics.Name)]
 public sealed class LanguagesViewTests : IDisposable
 {
     private readonly LogCapture log = new();

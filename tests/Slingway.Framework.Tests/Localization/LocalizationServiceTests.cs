@@ -4,7 +4,6 @@ using Slingway.Framework.Modules;
 
 namespace Slingway.Framework.Tests.Localization;
 
-[Collection(FrameworkStatics.Name)]
 public sealed class LocalizationServiceTests : IDisposable
 {
     private readonly LogCapture log = new();

@@ -4,7 +4,6 @@ using Slingway.Engine.UI.Typography;
 
 namespace Slingway.Framework.Tests.Localization;
 
-[Collection(FrameworkStatics.Name)]
 public sealed class LocalizedLabelControllerTests : IDisposable
 {
     private readonly LogCapture log = new();

@@ -8,7 +8,6 @@ using Slingway.Framework.Tests.Privacy;
 namespace Slingway.Framework.Tests.Localization;
 
 /// <summary>The shipped languages, translations and privacy settings, read the way the game reads them.</summary>
-[Collection(FrameworkStatics.Name)]
 public sealed class ShippedContentTests : IDisposable
 {
     private static readonly string Content = Path.Combine(AppContext.BaseDirectory, "content");

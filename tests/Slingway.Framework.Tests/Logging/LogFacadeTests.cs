@@ -2,7 +2,6 @@ using Slingway.Framework.Logging;
 
 namespace Slingway.Framework.Tests.Logging;
 
-[Collection(FrameworkStatics.Name)]
 public class LogFacadeTests
 {
     [Fact]

@@ -5,7 +5,6 @@ using Slingway.Framework.Modules;
 
 namespace Slingway.Framework.Tests.Logging;
 
-[Collection(FrameworkStatics.Name)]
 public sealed class LoggerConfiguratorServiceTests : IDisposable
 {
     private readonly string directory = Directory.CreateTempSubdirectory("slingway-logger-").FullName;

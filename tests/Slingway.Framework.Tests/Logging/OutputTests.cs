@@ -2,7 +2,6 @@ using Slingway.Framework.Logging;
 
 namespace Slingway.Framework.Tests.Logging;
 
-[Collection(FrameworkStatics.Name)]
 public class OutputTests
 {
     [Theory]
@@ -14,20 +13,13 @@ public class OutputTests
     [InlineData((Severity)8, false)]
     public void Outputs_WriteOnlySingleSeverities_ExactlyOnce(Severity severity, bool written)
     {
+        using var statics = new StaticsScope();
         var writer = new StringWriter();
         var console = new RecordingConsole();
-        var previous = EngineConsoleOutput.Console;
         EngineConsoleOutput.Console = console;
-        try
-        {
-            new ConsoleOutput(writer).Log("text", 0, severity, new object());
-            new EngineConsoleOutput().Log("text", 0, severity, null);
-            new EngineConsoleOutput().Log("with context", 0, severity, "ctx");
-        }
-        finally
-        {
-            EngineConsoleOutput.Console = previous;
-        }
+        new ConsoleOutput(writer).Log("text", 0, severity, new object());
+        new EngineConsoleOutput().Log("text", 0, severity, null);
+        new EngineConsoleOutput().Log("with context", 0, severity, "ctx");
 
         Assert.Equal(written ? "text" + Environment.NewLine : "", writer.ToString());
         Assert.Equal(written ? [("text", null), ("with context", "ctx")] : [], console.Entries);

@@ -5,16 +5,16 @@ using Slingway.Framework.Modules;
 namespace Slingway.Framework.Tests.Modules;
 
 /// <summary>The configured initialisation scene and the check of the configuration against its recorded hashes.</summary>
-[Collection(FrameworkStatics.Name)]
 public sealed class CoreStartUpSceneAndHashTests : IDisposable
 {
+    private readonly IDisposable registry = Registry.BeginScope();
     private readonly string directory = Path.Combine(Path.GetTempPath(), "slingway-core-" + Guid.NewGuid().ToString("N"));
 
     public CoreStartUpSceneAndHashTests() => Directory.CreateDirectory(directory);
 
     public void Dispose()
     {
-        Registry.Reset();
+        registry.Dispose();
         Directory.Delete(directory, recursive: true);
     }
 

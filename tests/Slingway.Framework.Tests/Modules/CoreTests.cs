@@ -4,7 +4,6 @@ using Slingway.Framework.Utility;
 
 namespace Slingway.Framework.Tests.Modules;
 
-[Collection(FrameworkStatics.Name)]
 public class CoreTests
 {
     [Fact]

@@ -8,7 +8,6 @@ using Slingway.Framework.Utility;
 
 namespace Slingway.Framework.Tests.Modules;
 
-[Collection(FrameworkStatics.Name)]
 public class FrameworkServicesTests
 {
     [Fact]

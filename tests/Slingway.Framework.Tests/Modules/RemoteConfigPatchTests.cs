@@ -5,7 +5,6 @@ using Slingway.Framework.Utility;
 
 namespace Slingway.Framework.Tests.Modules;
 
-[Collection(FrameworkStatics.Name)]
 public sealed class RemoteConfigPatchTests : IDisposable
 {
     private readonly string directory = Directory.CreateTempSubdirectory("slingway-remote-").FullName;

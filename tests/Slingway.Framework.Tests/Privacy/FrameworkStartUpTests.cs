@@ -10,7 +10,6 @@ using Slingway.Framework.Utility;
 namespace Slingway.Framework.Tests.Privacy;
 
 /// <summary>The shipped framework start-up with localization, consent and the privacy notice, over two launches.</summary>
-[Collection(FrameworkStatics.Name)]
 public sealed class FrameworkStartUpTests : IDisposable
 {
     private readonly LogCapture log = new();

@@ -10,7 +10,6 @@ using Slingway.Framework.Tests.Localization;
 
 namespace Slingway.Framework.Tests.Privacy;
 
-[Collection(FrameworkStatics.Name)]
 public sealed class PrivacyPolicyPopupTests : IDisposable
 {
     private readonly LogCapture log = new();

@@ -5,7 +5,6 @@ using Slingway.Framework.Tests.Localization;
 
 namespace Slingway.Framework.Tests.Privacy;
 
-[Collection(FrameworkStatics.Name)]
 public sealed class PrivacyPolicyViewTests : IDisposable
 {
     private readonly LogCapture log = new();

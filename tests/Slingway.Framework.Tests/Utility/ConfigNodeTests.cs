@@ -3,7 +3,6 @@ using Slingway.Framework.Utility;
 
 namespace Slingway.Framework.Tests.Utility;
 
-[Collection(FrameworkStatics.Name)]
 public class ConfigNodeTests
 {
     [Fact]

@@ -2,7 +2,6 @@ using Slingway.Framework.Utility;
 
 namespace Slingway.Framework.Tests.Utility;
 
-[Collection(FrameworkStatics.Name)]
 public class PropertyTreeTests
 {
     [Fact]

@@ -2,7 +2,6 @@ using Slingway.Framework.Utility;
 
 namespace Slingway.Framework.Tests.Utility;
 
-[Collection(FrameworkStatics.Name)]
 public class SmallUtilityTests
 {
     // The test suite of RFC 1321, appendix A.5.

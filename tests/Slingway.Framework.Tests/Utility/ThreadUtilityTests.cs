@@ -4,7 +4,6 @@ using Slingway.Framework.Utility;
 
 namespace Slingway.Framework.Tests.Utility;
 
-[Collection(FrameworkStatics.Name)]
 public class ThreadUtilityTests
 {
     private static readonly TimeSpan HangGuard = TimeSpan.FromSeconds(20);

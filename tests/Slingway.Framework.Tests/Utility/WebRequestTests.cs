@@ -7,7 +7,6 @@ using WebResponse = Slingway.Framework.Utility.WebResponse;
 
 namespace Slingway.Framework.Tests.Utility;
 
-[Collection(FrameworkStatics.Name)]
 public class WebRequestTests
 {
     private static readonly TimeSpan HangGuard = TimeSpan.FromSeconds(20);

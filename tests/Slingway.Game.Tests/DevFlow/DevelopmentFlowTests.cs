@@ -8,10 +8,11 @@ using Slingway.Game.Tests.Core;
 namespace Slingway.Game.Tests.DevFlow;
 
 /// <summary>The loop until the results screens exist: the reward is paid once after the run, and play goes on.</summary>
-[Collection(RegistryCollection.Name)]
 public sealed class DevelopmentFlowTests : IDisposable
 {
-    public void Dispose() => Registry.Reset();
+    private readonly IDisposable scope = Registry.BeginScope();
+
+    public void Dispose() => scope.Dispose();
 
     private static Currency Wallet => Currency.GetCurrency(CurrencyType.PLAYER_COINS);
 

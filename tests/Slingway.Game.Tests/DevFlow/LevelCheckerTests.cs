@@ -8,14 +8,15 @@ using Slingway.Game.Gameplay.Levels;
 namespace Slingway.Game.Tests.DevFlow;
 
 /// <summary>The checker's verdict when content is broken: a hoop nothing can reach.</summary>
-[Collection(RegistryCollection.Name)]
 public sealed partial class LevelCheckerTests : IDisposable
 {
+    private readonly IDisposable scope = Registry.BeginScope();
+
     private readonly string root = Directory.CreateTempSubdirectory("slingway-content-").FullName;
 
     public void Dispose()
     {
-        Registry.Reset();
+        scope.Dispose();
         Directory.Delete(root, recursive: true);
     }
 

@@ -1,4 +1,5 @@
 using Slingway.Engine;
+using Slingway.Engine.Resources;
 using Slingway.Engine.Scenes;
 using Slingway.Game.Core.Utilities;
 
@@ -10,8 +11,9 @@ public static class SceneFlow
     public const string MainMenuScene = "MainMenu";
 
     /// <summary>Covers the screen, replaces the scene with <paramref name="sceneName"/>, then runs <paramref name="onLoaded"/>
-    /// (which hides the page). An unknown scene hides the page again and reports false to <paramref name="onFailed"/>.</summary>
-    public static void ChangeScene(string sceneName, Action<Scene> onLoaded, Action? onFailed = null)
+    /// (which hides the page). An unknown scene, or one that could not be built, hides the page again and goes to
+    /// <paramref name="onFailed"/> with the reason instead.</summary>
+    public static void ChangeScene(string sceneName, Action<Scene> onLoaded, Action<ContentProblem>? onFailed = null)
     {
         var engine = EngineAccess.Require();
         var page = ILoadingPage.Current;
@@ -21,6 +23,12 @@ public static class SceneFlow
             {
                 if (scene.Name != sceneName) return;
                 engine.Scenes.SceneLoaded -= Loaded;
+                if (scene.LoadProblem is { } problem)
+                {
+                    page.Hide();
+                    onFailed?.Invoke(problem);
+                    return;
+                }
                 onLoaded(scene);
             }
             engine.Scenes.SceneLoaded += Loaded;
@@ -28,7 +36,7 @@ public static class SceneFlow
             {
                 engine.Scenes.SceneLoaded -= Loaded;
                 page.Hide();
-                onFailed?.Invoke();
+                onFailed?.Invoke(new ContentProblem($"scene '{sceneName}'", 0, "no scene has this name"));
             }
         });
     }

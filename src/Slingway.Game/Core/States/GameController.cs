@@ -27,8 +27,16 @@ public sealed class GameController
     public const string InstallationTimeKey = "installationServerDateTimeDataName";
     public const string ObjectControllerName = "GameController";
 
+    public const int DefaultTargetFrameRate = 60;
+
     /// <summary>The frame rate the game asks of the platform.</summary>
-    public static int ApplicationTargetFrameRate = 60;
+    public static int ApplicationTargetFrameRate
+    {
+        get => Registry.Get<FrameRate>()?.Value ?? DefaultTargetFrameRate;
+        set => Registry.Set(new FrameRate(value));
+    }
+
+    private sealed record FrameRate(int Value);
 
     private static readonly TimeSpan sessionPauseThreshold = TimeSpan.FromMinutes(1);
 

@@ -2,7 +2,6 @@ using Slingway.Game.Core.Pools;
 
 namespace Slingway.Game.Tests.Core.Pools;
 
-[Collection(RegistryCollection.Name)] // the empty-pool warning goes through the engine log
 public class ObjectPoolTests : RegistryTestBase
 {
     private readonly string a = "a", b = "b", c = "c";

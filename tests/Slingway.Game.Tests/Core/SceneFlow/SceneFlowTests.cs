@@ -47,7 +47,7 @@ public class SceneFlowTests : ProgressionTestBase
     public void UnknownScene_HidesThePageAgainAndReportsFailure()
     {
         bool failed = false;
-        Slingway.Game.Core.SceneFlow.SceneFlow.ChangeScene("Nowhere", _ => { }, () => failed = true);
+        Slingway.Game.Core.SceneFlow.SceneFlow.ChangeScene("Nowhere", _ => { }, _ => failed = true);
         Assert.True(failed);
         Assert.False(ILoadingPage.Current.IsShowing);
     }

@@ -13,6 +13,7 @@ public class GameControllerCounterTests : RegistryTestBase
         Registry.Reset();
         Slingway.Framework.Modules.Core.SetService(Store);
         Slingway.Framework.Modules.Core.SetService<Slingway.Engine.Platform.IApplicationInfo>(new TestApplicationInfo());
+        CaptureEngineLog();
         Clock.Now = at;
         Slingway.Game.Core.Utilities.ServerTime.Clock = Clock;
         return GameController.Instance!;

@@ -3,7 +3,6 @@ using Slingway.Game.Core.Utilities;
 
 namespace Slingway.Game.Tests.Core.Utilities;
 
-[Collection(RegistryCollection.Name)]
 public class Vector3UtilsTests : RegistryTestBase
 {
     [Theory]

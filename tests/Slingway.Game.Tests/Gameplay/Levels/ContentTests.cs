@@ -12,9 +12,10 @@ using Slingway.Game.Gameplay.Slingshot;
 namespace Slingway.Game.Tests.Gameplay.Levels;
 
 /// <summary>Every authored file loads, and every template and scene builds, without a single complaint in the log.</summary>
-[Collection(RegistryCollection.Name)]
 public sealed class ContentTests : IDisposable
 {
+    private readonly IDisposable scope = Registry.BeginScope();
+
     private readonly List<string> complaints = new();
 
     public ContentTests() =>
@@ -22,8 +23,7 @@ public sealed class ContentTests : IDisposable
 
     public void Dispose()
     {
-        EngineLog.Sink = null;
-        Registry.Reset();
+        scope.Dispose();
     }
 
     private static string Content => ContentLocator.Find();

@@ -9,9 +9,10 @@ using Slingway.Game.Gameplay.Roads;
 namespace Slingway.Game.Tests.Gameplay.Levels;
 
 /// <summary>Every level element kind the game has is placed in at least one level, as the built scenes hold it.</summary>
-[Collection(RegistryCollection.Name)]
 public sealed class ElementCoverageTests : IDisposable
 {
+    private readonly IDisposable scope = Registry.BeginScope();
+
     private readonly List<string> complaints = new();
 
     public ElementCoverageTests() =>
@@ -19,8 +20,7 @@ public sealed class ElementCoverageTests : IDisposable
 
     public void Dispose()
     {
-        EngineLog.Sink = null;
-        Registry.Reset();
+        scope.Dispose();
     }
 
     // The elements of the levels, the roads and the hoop; the level's own machinery (chunks, slingshot, cameras) is

@@ -10,23 +10,28 @@ namespace Slingway.Game.Tests.Gameplay.Levels;
 /// <summary>
 /// The elements placed on a chunk's line are met by real shots: somewhere in the level checker's drag grid a run
 /// goes through the bonus hoop, into the magnet's field, through the coin cluster, past the lamp's sensor.
+/// Each placement is a class of its own, so the long grid runs go in parallel.
 /// </summary>
-[Collection(RegistryCollection.Name)]
-public sealed class ElementReachTests : IDisposable
+public abstract class ElementReachTests(string element, int world, int chunk) : IDisposable
 {
-    public void Dispose() => Registry.Reset();
+    private readonly IDisposable scope = Registry.BeginScope();
 
-    public static TheoryData<string, int, int> Placements => new()
+    public void Dispose()
     {
-        { "bonus hoop", 0, 2 },
-        { "magnet", 1, 2 },
-        { "coin cluster", 1, 3 },
-        { "signal lamp", 2, 0 },
-    };
+        scope.Dispose();
+        GC.SuppressFinalize(this);
+    }
 
-    [Theory]
-    [MemberData(nameof(Placements))]
-    public void SomeShotOfTheGrid_MeetsThePlacedElement(string element, int world, int chunk)
+    public sealed class BonusHoop() : ElementReachTests("bonus hoop", 0, 2);
+
+    public sealed class Magnet() : ElementReachTests("magnet", 1, 2);
+
+    public sealed class CoinCluster() : ElementReachTests("coin cluster", 1, 3);
+
+    public sealed class SignalLamp() : ElementReachTests("signal lamp", 2, 0);
+
+    [Fact]
+    public void SomeShotOfTheGrid_MeetsThePlacedElement()
     {
         using var session = LevelSession.Open(world, chunk);
         var content = LevelChunksController.Instance!.Chunks[chunk].content!;

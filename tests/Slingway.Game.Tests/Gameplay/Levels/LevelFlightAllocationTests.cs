@@ -6,10 +6,11 @@ using Slingway.Game.Tests.Core;
 namespace Slingway.Game.Tests.Gameplay.Levels;
 
 /// <summary>The real level while the car flies: every system and component of the run, with nothing to allocate.</summary>
-[Collection(RegistryCollection.Name)]
 public sealed class LevelFlightAllocationTests : IDisposable
 {
-    public void Dispose() => Registry.Reset();
+    private readonly IDisposable scope = Registry.BeginScope();
+
+    public void Dispose() => scope.Dispose();
 
     [Fact]
     public void AFrameInFlight_AllocatesNothing()

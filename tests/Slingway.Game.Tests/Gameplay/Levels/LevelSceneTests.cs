@@ -12,17 +12,17 @@ using Slingway.Game.Gameplay.Slingshot;
 namespace Slingway.Game.Tests.Gameplay.Levels;
 
 /// <summary>The authored levels played on the real headless host: content, slingshot, car and physics together.</summary>
-[Collection(RegistryCollection.Name)]
 public sealed class LevelSceneTests : IDisposable
 {
+    private readonly IDisposable scope = Registry.BeginScope();
+
     private readonly List<string> errors = new();
 
     public LevelSceneTests() => EngineLog.Sink = (level, message) => { if (level == EngineLogLevel.Error) errors.Add(message); };
 
     public void Dispose()
     {
-        EngineLog.Sink = null;
-        Registry.Reset();
+        scope.Dispose();
     }
 
     [Fact]
