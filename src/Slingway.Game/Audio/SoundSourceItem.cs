@@ -68,7 +68,15 @@ public sealed class SoundSourceItem : SceneObjectPoolItem
         ArgumentNullException.ThrowIfNull(clip);
         var a = Audio;
         if (inUse && ReferenceEquals(a.Clip, clip) && (a.IsPlaying || paused))
+        {
+            // Asked back while fading out to a stop (an ambient track chosen again): it stays and comes back up.
+            if (stopAfterFade)
+            {
+                if (fadeDuration > 0f) Fade(fadeDuration, volume, null);
+                else { KillFade(); a.Volume = volume; }
+            }
             return;
+        }
         a.Clip = clip;
         paused = false;
         tweenWasPaused = false;

@@ -223,6 +223,18 @@ public sealed class SoundsControllerTests : EngineTestBase
         Assert.Equal(0.6f, wind.Player.Volume, 3);
         Assert.Same(wind, Controller.LastAmbient);
 
+        // Chosen again while it fades out, a track stays and comes back up.
+        Controller.PlayAmbient("menu", 1f);
+        Host.RunSeconds(0.3);
+        Controller.PlayAmbient("wind", 1f);
+        Host.RunSeconds(0.5);
+        Assert.True(wind.Player.IsInUse);
+        Assert.InRange(wind.Player.Volume, 0.01f, 0.59f);
+        Assert.Same(wind, Controller.LastAmbient);
+        Host.RunSeconds(1.1);
+        Assert.Equal(0.6f, wind.Player.Volume, 3);
+        Assert.False(menu.Player.IsInUse);
+
         Logged.Clear();
         Controller.PlayAmbient("button");
         Controller.PlayAmbient("button");
