@@ -96,6 +96,24 @@ public class CarRunTests : SlingshotLevelTestBase
         Assert.Equal("stop road_roll", sounds.Calls.Last(c => c.EndsWith(" road_roll") && !c.StartsWith("volume")));
     }
 
+    [Fact]
+    public void APhysicSound_PlaysOnceWhileTheCarIsInItsTrigger_AndStopsOnTheFirstStepAfterItLeft()
+    {
+        var sounds = new RecordingSoundPlayer();
+        Registry.Set<ISoundPlayer>(sounds);
+        PhysicSound zone = null!;
+        BuildLevel(addToChunk: chunk =>
+        {
+            zone = Volume(chunk, "Zone", new Vector3(0, PlatformTop + 1f, 3f), new Vector3(6, 4, 3)).AddComponent<PhysicSound>();
+            zone.OnTriggerSound = "fan";
+        });
+        Drag(1f);
+        Host.RunUntil(() => zone.isPlayingOnTrigger, 3, "the car to enter the zone");
+        Host.RunUntil(() => sounds.Calls.Contains("stop fan"), 3, "the car to leave the zone");
+        Assert.Equal(new[] { "play fan", "stop fan" }, sounds.Calls.Where(c => c.EndsWith(" fan")));
+        Assert.False(zone.triggerStay);
+    }
+
     [Theory]
     [InlineData(3, false, GameState.SLING_SHOT)]
     [InlineData(1, false, GameState.TAP_TO_PLAY)]
