@@ -27,7 +27,8 @@ public sealed class SoundSource : Component
     public float lastTimePlayed = float.NegativeInfinity;
 
     private readonly SceneObjectPool<SoundSourceItem> _pool = new();
-    private readonly List<SoundSourceItem> released = new();
+    // Room for the overlaps of a busy sound, so a burst does not grow it mid-game.
+    private readonly List<SoundSourceItem> released = new(16);
     private AudioClip? audioClip;
     private bool clipLoaded;
     private ISoundPlayer? owner;
