@@ -35,11 +35,12 @@ public static class DesktopComposition
         return new PlatformServices(application, device, preferences, new DesktopUrlOpener()) { Haptics = haptics };
     }
 
-    /// <summary>Builds the desktop's adapters and starts the game on <paramref name="engine"/> with them.</summary>
-    public static PlatformServices StartGame(GameEngine engine, Settings settings)
+    /// <summary>Builds the desktop's adapters (unless <paramref name="platform"/> brings them, made by
+    /// <see cref="CreatePlatform"/>) and starts the game on <paramref name="engine"/> with them.</summary>
+    public static PlatformServices StartGame(GameEngine engine, Settings settings, PlatformServices? platform = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        var platform = CreatePlatform(settings);
+        platform ??= CreatePlatform(settings);
         GameBootstrap.Start(engine, platform, new GameStartOptions
         {
             IsBatchMode = settings.IsBatchMode,

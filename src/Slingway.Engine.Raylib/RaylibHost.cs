@@ -6,6 +6,7 @@ using Slingway.Engine.Raylib.Input;
 using Slingway.Engine.Diagnostics;
 using Slingway.Engine.Raylib.Rendering;
 using Slingway.Engine.Rendering;
+using Slingway.Engine.Resources;
 using Slingway.Engine.Time;
 
 namespace Slingway.Engine.Raylib;
@@ -24,6 +25,7 @@ public sealed class RaylibHost : IDisposable
     private readonly ManualClock? manualClock;
     private readonly double fixedFrameTime;
     private readonly ScenePass scenePass;
+    private Action? firstFramePresented;
     private string? pendingScreenshot;
     private bool screenshotWritten;
     private bool sawFocus;
@@ -41,19 +43,32 @@ public sealed class RaylibHost : IDisposable
         var quality = new QualitySettings();
         if (options.Msaa ?? quality.AntiAliasing > 0) flags |= ConfigFlags.Msaa4xHint;
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLevel);
-        Raylib_cs.Raylib.SetConfigFlags(flags);
-        Raylib_cs.Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
-        if (!Raylib_cs.Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be created");
+        var contentRoot = options.ContentRoot ?? ContentLocator.Find();
+        // Opening the window takes a while; the default fonts rasterise meanwhile, only their atlases need it.
+        var fonts = UI.RaylibUiPass.PrepareDefaultFonts(contentRoot);
+        try
+        {
+            Raylib_cs.Raylib.SetConfigFlags(flags);
+            Raylib_cs.Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
+            if (!Raylib_cs.Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be created");
+        }
+        catch
+        {
+            fonts.Dispose();
+            throw;
+        }
         // Escape is the game's back key, not a quit key.
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         Raylib_cs.Raylib.SetWindowMinSize(180, 320);
 
+        options.WindowOpened?.Invoke();
+        firstFramePresented = options.FirstFramePresented;
         if (options.FixedFrameTime is double step && step > 0)
         {
             manualClock = new ManualClock();
             fixedFrameTime = step;
         }
-        Engine = new GameEngine(new EngineOptions { Clock = manualClock ?? (IClock)new SystemClock(), ContentRoot = options.ContentRoot });
+        Engine = new GameEngine(new EngineOptions { Clock = manualClock ?? (IClock)new SystemClock(), ContentRoot = contentRoot });
         Engine.Screen.SetSize(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
         Textures = new TextureCache();
         Scene = new SceneRenderer(Textures);
@@ -63,7 +78,7 @@ public sealed class RaylibHost : IDisposable
         Engine.AddSystem(new AudioSystem(new RaylibAudioBackend()));
         scenePass = new ScenePass(this);
         Engine.Rendering.AddPass(scenePass);
-        UiPass = UI.RaylibUiPass.Install(Engine, Textures);
+        UiPass = UI.RaylibUiPass.Install(Engine, Textures, fonts);
     }
 
     /// <summary>What raylib prints of its own log: warnings and errors.</summary>
@@ -160,6 +175,11 @@ public sealed class RaylibHost : IDisposable
         Raylib_cs.Raylib.EndDrawing();
         Engine.Rendering.MarkFrameDrawn();
         FramesRendered++;
+        if (firstFramePresented is { } presented)
+        {
+            firstFramePresented = null;
+            presented();
+        }
         WaitForNextFrame();
         return true;
     }
@@ -229,15 +249,16 @@ public sealed class RaylibHost : IDisposable
         if (current == this) current = null;
     }
 
-    /// <summary>The 3D scene: collect the frame's draw list and draw it.</summary>
+    /// <summary>The 3D scene: collect the frame's draw list and draw it at the quality level's resolution.</summary>
     private sealed class ScenePass(RaylibHost host) : IRenderPass
     {
         public int Order => 0;
 
         public void Render()
         {
-            var frame = host.Engine.Rendering.Collect();
-            host.Scene.Render(frame, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+            var rendering = host.Engine.Rendering;
+            var frame = rendering.Collect();
+            host.Scene.Render(frame, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(), rendering.Quality.RenderScale);
         }
     }
 }

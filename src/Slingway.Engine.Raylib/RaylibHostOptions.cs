@@ -19,4 +19,11 @@ public sealed class RaylibHostOptions
 
     /// <summary>Multisampling at window creation; null follows the quality level.</summary>
     public bool? Msaa { get; init; }
+
+    /// <summary>Called once, right after the first frame was presented (start-up measurements).</summary>
+    public Action? FirstFramePresented { get; init; }
+
+    /// <summary>Called once the window exists, while the host still sets itself up (input, sound, fonts): work that
+    /// needs a window to be there, but not the host, can start beside that.</summary>
+    public Action? WindowOpened { get; init; }
 }

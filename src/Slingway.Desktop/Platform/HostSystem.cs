@@ -12,13 +12,24 @@ internal static class HostSystem
         : OperatingSystem.IsFreeBSD() ? "FreeBSD"
         : RuntimeInformation.OSDescription;
 
-    /// <summary>The distribution's pretty name on Linux followed by the kernel; the runtime's description elsewhere.</summary>
+    /// <summary>
+    /// The distribution's pretty name on Linux followed by the kernel, "Debian GNU/Linux 12 (bookworm) (Linux 6.1.0-18-amd64)";
+    /// the runtime's description elsewhere.
+    /// </summary>
     public static string Description()
     {
         var runtime = RuntimeInformation.OSDescription.Trim();
         if (!OperatingSystem.IsLinux()) return runtime;
+        // The runtime describes Linux by the distribution's name too, so the kernel comes from the kernel itself.
+        var kernel = ReadFirstLine("/proc/sys/kernel/osrelease") ?? Environment.OSVersion.Version.ToString();
         var pretty = ReadOsRelease("PRETTY_NAME");
-        return string.IsNullOrEmpty(pretty) ? runtime : $"{pretty} ({runtime})";
+        return string.IsNullOrEmpty(pretty) ? $"{runtime} (Linux {kernel})" : $"{pretty} (Linux {kernel})";
+    }
+
+    static string? ReadFirstLine(string path)
+    {
+        try { return File.Exists(path) ? File.ReadLines(path).FirstOrDefault()?.Trim() is { Length: > 0 } line ? line : null : null; }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return null; }
     }
 
     static string? ReadOsRelease(string key)

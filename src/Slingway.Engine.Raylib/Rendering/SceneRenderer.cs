@@ -11,6 +11,8 @@ namespace Slingway.Engine.Raylib.Rendering;
 /// <summary>
 /// Draws a <see cref="RenderFrame"/> with raylib: each view into its viewport of the screen or of its render texture,
 /// opaque items first (runs of the same mesh and material instanced), then blended items back to front.
+/// At a render scale below 1 the views meant for the window are drawn into a smaller buffer that is then stretched
+/// over the window (a cheaper, softer picture); views into their own render texture keep that texture's size.
 /// Must be used between BeginDrawing and EndDrawing, on the thread that owns the window.
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
@@ -26,6 +28,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private RlMaterial instancedMaterial;
     private Matrix4x4[] instanceBuffer = new Matrix4x4[64];
     private int lastUnusedSweep;
+    private RenderTexture2D sceneBuffer;
     private bool disposed;
 
     public SceneRenderer(TextureCache textures)
@@ -53,31 +56,84 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draw calls issued by the last <see cref="Render"/> (an instanced run counts once).</summary>
     public int LastDrawCalls { get; private set; }
 
-    public void Render(RenderFrame frame, int screenWidth, int screenHeight)
+    /// <summary>Size in pixels of the buffer the last <see cref="Render"/> drew the window's views into.</summary>
+    public (int Width, int Height) LastSceneSize { get; private set; }
+
+    public void Render(RenderFrame frame, int screenWidth, int screenHeight, float renderScale = 1f)
     {
         LastDrawCalls = 0;
-        for (int v = 0; v < frame.ViewCount; v++) RenderView(frame[v], screenWidth, screenHeight);
+        float scale = float.IsFinite(renderScale) ? Math.Clamp(renderScale, QualityLevel.MinRenderScale, 1f) : 1f;
+        int bufferWidth = Math.Max(1, (int)MathF.Round(screenWidth * scale));
+        int bufferHeight = Math.Max(1, (int)MathF.Round(screenHeight * scale));
+        bool scaled = (bufferWidth != screenWidth || bufferHeight != screenHeight) && DrawsToScreen(frame);
+        if (scaled) BeginSceneBuffer(bufferWidth, bufferHeight, screenWidth, screenHeight);
+        LastSceneSize = scaled ? (bufferWidth, bufferHeight) : (screenWidth, screenHeight);
+        for (int v = 0; v < frame.ViewCount; v++) RenderView(frame[v], screenWidth, screenHeight, scaled ? scale : 1f, scaled);
+        if (scaled) PresentSceneBuffer(screenWidth, screenHeight);
         // Meshes nobody drew for a while (destroyed objects) give their buffers back.
         if (++lastUnusedSweep >= 600) { lastUnusedSweep = 0; SweepUnused(); }
     }
 
-    private void RenderView(RenderView view, int screenWidth, int screenHeight)
+    private static bool DrawsToScreen(RenderFrame frame)
+    {
+        for (int v = 0; v < frame.ViewCount; v++)
+            if (frame[v].Target is null) return true;
+        return false;
+    }
+
+    private void BeginSceneBuffer(int width, int height, int screenWidth, int screenHeight)
+    {
+        if (sceneBuffer.Id == 0 || sceneBuffer.Texture.Width != width || sceneBuffer.Texture.Height != height)
+        {
+            if (sceneBuffer.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(sceneBuffer);
+            sceneBuffer = Raylib_cs.Raylib.LoadRenderTexture(width, height);
+            // Stretched over the window, so it is filtered, not blocky.
+            Raylib_cs.Raylib.SetTextureFilter(sceneBuffer.Texture, TextureFilter.Bilinear);
+        }
+        // What the window would show under the views: the host clears it black.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(sceneBuffer.Id);
+        Rlgl.Viewport(0, 0, width, height);
+        Rlgl.ClearColor(0, 0, 0, 255);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(0, 0, screenWidth, screenHeight);
+    }
+
+    private void PresentSceneBuffer(int screenWidth, int screenHeight)
+    {
+        var t = sceneBuffer.Texture;
+        // GL stores the buffer bottom row first: a negative source height turns it upright.
+        Raylib_cs.Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(0, 0, screenWidth, screenHeight),
+            Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private void RenderView(RenderView view, int screenWidth, int screenHeight, float scale, bool scaled)
     {
         Rlgl.DrawRenderBatchActive();
         int fbWidth = screenWidth, fbHeight = screenHeight;
         bool toTexture = view.Target is { IsReleased: false };
+        bool toBuffer = !toTexture && scaled;
         if (toTexture)
         {
             var rt = textures.GetTarget(view.Target!);
             Rlgl.EnableFramebuffer(rt.Id);
             fbWidth = rt.Texture.Width;
             fbHeight = rt.Texture.Height;
+            scale = 1f;
+        }
+        else if (toBuffer)
+        {
+            Rlgl.EnableFramebuffer(sceneBuffer.Id);
+            fbWidth = sceneBuffer.Texture.Width;
+            fbHeight = sceneBuffer.Texture.Height;
         }
         // Views are placed from the top-left; GL counts viewport rows from the bottom.
         var vp = view.Viewport;
-        int x = (int)MathF.Round(vp.X), w = (int)MathF.Round(vp.Width), h = (int)MathF.Round(vp.Height);
-        int y = fbHeight - (int)MathF.Round(vp.Y) - h;
-        if (w <= 0 || h <= 0) { if (toTexture) Rlgl.DisableFramebuffer(); return; }
+        int x = (int)MathF.Round(vp.X * scale), w = (int)MathF.Round(vp.Width * scale), h = (int)MathF.Round(vp.Height * scale);
+        int y = fbHeight - (int)MathF.Round(vp.Y * scale) - h;
+        if (w <= 0 || h <= 0) { if (toTexture || toBuffer) Rlgl.DisableFramebuffer(); return; }
         Rlgl.Viewport(x, y, w, h);
         Clear(view, x, y, w, h);
 
@@ -106,8 +162,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableDepthTest();
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelView);
-        if (toTexture) Rlgl.DisableFramebuffer();
-        Rlgl.Viewport(0, 0, toTexture ? screenWidth : fbWidth, toTexture ? screenHeight : fbHeight);
+        if (toTexture || toBuffer) Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(0, 0, screenWidth, screenHeight);
     }
 
     private static void Clear(RenderView view, int x, int y, int w, int h)
@@ -217,6 +273,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         disposed = true;
         foreach (var gpu in meshes.Values) gpu.Dispose();
         meshes.Clear();
+        if (sceneBuffer.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(sceneBuffer);
         Raylib_cs.Raylib.UnloadShader(plain.Shader);
         Raylib_cs.Raylib.UnloadShader(instanced.Shader);
     }

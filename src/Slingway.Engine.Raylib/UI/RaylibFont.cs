@@ -36,6 +36,17 @@ public sealed unsafe class RaylibFont : IFont, IDisposable
     /// <summary>Loads a font file; returns null (after logging why) when the file is missing or unreadable.</summary>
     public static RaylibFont? Load(string path, int baseSize = 48, IReadOnlyList<(int First, int Last)>? ranges = null)
     {
+        using var prepared = Prepare(path, baseSize, ranges);
+        return prepared?.Upload();
+    }
+
+    /// <summary>
+    /// The part of <see cref="Load"/> that needs no window: reads the file and its metrics, rasterises the glyphs and
+    /// packs them into an atlas image. Safe on any thread, so a host can do it while its window opens;
+    /// <see cref="Prepared.Upload"/> makes the texture on the window's thread.
+    /// </summary>
+    public static Prepared? Prepare(string path, int baseSize = 48, IReadOnlyList<(int First, int Last)>? ranges = null)
+    {
         byte[] data;
         TrueTypeFont metrics;
         try
@@ -54,19 +65,86 @@ public sealed unsafe class RaylibFont : IFont, IDisposable
             for (int c = first; c <= last; c++)
                 if (metrics.HasGlyph(c)) codepoints.Add(c);
         var array = codepoints.ToArray();
-        // Tall glyphs (stacked Arabic ligatures) make raylib warn once per glyph; only errors matter here.
-        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        var handle = Raylib_cs.Raylib.LoadFontFromMemory(".ttf", data, baseSize, array, array.Length);
-        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        if (!Raylib_cs.Raylib.IsFontValid(handle) || handle.GlyphCount == 0)
+        GlyphInfo* glyphs = null;
+        if (array.Length > 0)
+        {
+            fixed (byte* file = data)
+            fixed (int* points = array)
+                glyphs = Raylib_cs.Raylib.LoadFontData(file, data.Length, baseSize, points, array.Length, FontType.Default);
+        }
+        if (glyphs is null)
         {
             EngineLog.Error($"Font '{path}' could not be rasterised.");
             return null;
         }
-        Raylib_cs.Raylib.SetTextureFilter(handle.Texture, TextureFilter.Bilinear);
-        var index = new Dictionary<int, int>(handle.GlyphCount);
-        for (int i = 0; i < handle.GlyphCount; i++) index[handle.Glyphs[i].Value] = i;
-        return new RaylibFont(metrics, handle, index);
+        // The atlas as raylib's own font loader packs it; each glyph keeps its own piece of it, as that loader leaves it.
+        Rectangle* recs = null;
+        var atlas = Raylib_cs.Raylib.GenImageFontAtlas(glyphs, &recs, array.Length, baseSize, Prepared.GlyphPadding, 0);
+        for (int i = 0; i < array.Length; i++)
+        {
+            Raylib_cs.Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = Raylib_cs.Raylib.ImageFromImage(atlas, recs[i]);
+        }
+        return new Prepared(path, metrics, new Font
+        {
+            BaseSize = baseSize,
+            GlyphCount = array.Length,
+            GlyphPadding = Prepared.GlyphPadding,
+            Recs = recs,
+            Glyphs = glyphs,
+        }, atlas);
+    }
+
+    /// <summary>A font read, rasterised and packed, waiting for its atlas texture.</summary>
+    public sealed class Prepared : IDisposable
+    {
+        // Raylib's own spacing around each glyph in the atlas, as its font loader uses.
+        internal const int GlyphPadding = 4;
+
+        private readonly TrueTypeFont metrics;
+        private Font font;
+        private Image atlas;
+        private bool owned = true;
+
+        internal Prepared(string path, TrueTypeFont metrics, Font font, Image atlas)
+        {
+            Path = path;
+            this.metrics = metrics;
+            this.font = font;
+            this.atlas = atlas;
+        }
+
+        public string Path { get; }
+
+        /// <summary>Makes the atlas texture; on the window's thread, once. Null after logging why.</summary>
+        public RaylibFont? Upload()
+        {
+            ObjectDisposedException.ThrowIf(!owned, this);
+            font.Texture = Raylib_cs.Raylib.LoadTextureFromImage(atlas);
+            Raylib_cs.Raylib.UnloadImage(atlas);
+            owned = false; // the font holds the glyphs now
+            var handle = font;
+            if (!Raylib_cs.Raylib.IsFontValid(handle))
+            {
+                EngineLog.Error($"Font '{Path}' could not be rasterised.");
+                Raylib_cs.Raylib.UnloadFont(handle);
+                return null;
+            }
+            Raylib_cs.Raylib.SetTextureFilter(handle.Texture, TextureFilter.Bilinear);
+            var index = new Dictionary<int, int>(handle.GlyphCount);
+            for (int i = 0; i < handle.GlyphCount; i++) index[handle.Glyphs[i].Value] = i;
+            return new RaylibFont(metrics, handle, index);
+        }
+
+        /// <summary>Frees the glyphs and the atlas when they were never uploaded.</summary>
+        public void Dispose()
+        {
+            if (!owned) return;
+            owned = false;
+            Raylib_cs.Raylib.UnloadImage(atlas);
+            Raylib_cs.Raylib.UnloadFontData(font.Glyphs, font.GlyphCount);
+            Raylib_cs.Raylib.MemFree(font.Recs);
+        }
     }
 
     internal Font Handle { get; }

@@ -7,7 +7,8 @@ public sealed class FakeDeviceInfo : IDeviceInfo
 {
     public string DeviceName { get; init; } = "headless";
     public string DeviceModel { get; init; } = "Headless device";
-    public int SystemMemoryMB { get; init; } = 4096;
+    /// <summary>Enough for the full-quality picture, so stand-in runs draw what a player's machine does.</summary>
+    public int SystemMemoryMB { get; init; } = 8192;
     public string OperatingSystem { get; init; } = "Headless";
     public string OperatingSystemName { get; init; } = "Headless";
     public Version OperatingSystemVersion { get; init; } = new(1, 0);

@@ -3,13 +3,16 @@ using Slingway.Engine.Diagnostics;
 namespace Slingway.Engine.Rendering;
 
 /// <summary>
-/// Graphics quality of one engine: named levels (by default "LOW" and "ULTRA"), each with its anti-aliasing, plus the
-/// target frame rate and the shadow switch. The window host reads these every frame; anti-aliasing takes effect when
-/// the window is created.
+/// Graphics quality of one engine: named levels (by default "LOW" and "ULTRA"), each with its anti-aliasing and the
+/// resolution the 3D scene is drawn at, plus the target frame rate and the shadow switch. The window host reads these
+/// every frame, so a level set at run time shows in the next frame; anti-aliasing takes effect when the window is created.
 /// </summary>
 public sealed class QualitySettings
 {
-    private readonly List<QualityLevel> levels = [new("LOW", 0), new("ULTRA", 4)];
+    private readonly List<QualityLevel> levels = [new("LOW", 0, LowRenderScale), new("ULTRA", 4)];
+
+    /// <summary>The scene resolution of the default "LOW" level: about half the pixels of the window.</summary>
+    public const float LowRenderScale = 0.7f;
     private int level = 1;
 
     public IReadOnlyList<QualityLevel> Levels => levels;
@@ -22,6 +25,9 @@ public sealed class QualitySettings
 
     /// <summary>Multisample count of the current level (0 = off).</summary>
     public int AntiAliasing => levels[level].AntiAliasing;
+
+    /// <summary>Fraction of the window's resolution the 3D scene of the current level is drawn at.</summary>
+    public float RenderScale => levels[level].EffectiveRenderScale;
 
     /// <summary>Frames per second the host aims for; 0 or less runs as fast as it can.</summary>
     public int TargetFrameRate { get; set; } = 60;

@@ -65,6 +65,12 @@ public abstract class Renderer : Component
     /// <summary>False skips the renderer without disabling the component.</summary>
     public bool Visible { get; set; } = true;
 
+    /// <summary>Whether it would cast shadows; <see cref="Rendering.ShadowCastingMode.ShadowsOnly"/> keeps it out of every view.</summary>
+    public ShadowCastingMode ShadowCastingMode { get; set; } = ShadowCastingMode.On;
+
+    /// <summary>Whether shadows would fall on it.</summary>
+    public bool ReceiveShadows { get; set; } = true;
+
     /// <summary>The material drawn with: the shared one, or the renderer kind's plain default.</summary>
     internal Material DrawMaterial => shared ?? FallbackMaterial;
 

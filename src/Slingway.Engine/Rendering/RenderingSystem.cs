@@ -262,7 +262,7 @@ public sealed class RenderingSystem : EngineSystem
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!r.Visible || !r.IsActiveAndEnabled || (mask & (1 << r.GameObject.Layer)) == 0) continue;
+            if (!r.Visible || !r.IsActiveAndEnabled || (mask & (1 << r.GameObject.Layer)) == 0 || r.ShadowCastingMode == ShadowCastingMode.ShadowsOnly) continue;
             try { r.Collect(collector, viewIndex); }
             catch (Exception e) { EngineLog.Exception($"{r.GetType().Name}.Collect", e); }
         }

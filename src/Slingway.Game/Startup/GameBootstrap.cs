@@ -6,6 +6,7 @@ using Slingway.Engine.Prefs;
 using Slingway.Framework.Modules;
 using Slingway.Framework.Privacy;
 using Slingway.Game.Audio;
+using Slingway.Game.Audio.Quality;
 using Slingway.Game.Core.Data;
 using Slingway.Game.Core.SceneFlow;
 using Slingway.Game.Core.States;
@@ -56,13 +57,17 @@ public static class GameBootstrap
         var userData = UserDataManager.Create(platform.Preferences);
         GameController.Create(engine, userData, platform.Application);
 
-        // 5. The material warm-up, listening for scene loads before the first one.
+        // 5. The graphics quality: the level stored for this device, or the device's default, in force before the
+        //    first frame is drawn.
+        _ = QualitySettingsController.Instance;
+
+        // 6. The material warm-up, listening for scene loads before the first one.
         MaterialBurner.Create(engine);
 
-        // 6. The sounds, persistent from here on: every named sound and ambient layer, the stored sound switch applied.
+        // 7. The sounds, persistent from here on: every named sound and ambient layer, the stored sound switch applied.
         if (options.Sounds) SoundsController.Create(engine);
 
-        // 7. The framework services; the controller above already waits for them to restore the language.
+        // 8. The framework services; the controller above already waits for them to restore the language.
         if (options.StartFramework && !FrameworkCore.IsInitialized)
         {
             FrameworkServices.AddDefaults(engine, platform.Preferences);
@@ -75,10 +80,10 @@ public static class GameBootstrap
             });
         }
 
-        // 8. The development flow that stands in for the results screens.
+        // 9. The development flow that stands in for the results screens.
         if (options.DevelopmentFlow) DevelopmentFlow.Install(engine);
 
-        // 9. The first scene.
+        // 10. The first scene.
         if (options.LoadFirstScene) LoadFirstScene();
     }
 

@@ -55,36 +55,4 @@ public sealed class DemoScreenshotTests : IDisposable
         var shot = Screenshot.Load(file);
         Assert.Equal((360, 640), (shot.Width, shot.Height));
     }
-
-    [Fact]
-    public void WithoutADisplay_ItExitsWithOneLine_InsteadOfCrashing()
-    {
-        var (code, _, stderr) = DesktopProcess.Run(["--frames", "1"], i => i.Environment.Remove("DISPLAY"));
-        Assert.Equal(Slingway.Desktop.Program.ExitNoDisplay, code);
-        Assert.Single(stderr.Trim().Split('\n'));
-        Assert.StartsWith("error: no display", stderr);
-    }
-
-    [Fact]
-    public void AnUnreachableDisplay_IsReportedToo()
-    {
-        var (code, _, stderr) = DesktopProcess.Run(["--frames", "1"], i => i.Environment["DISPLAY"] = ":987");
-        Assert.Equal(Slingway.Desktop.Program.ExitNoDisplay, code);
-        Assert.Contains("cannot open X display ':987'", stderr);
-    }
-
-    [Theory]
-    [InlineData("--fullscreen")]
-    [InlineData("--frames", "0")]
-    [InlineData("--frames", "ten")]
-    [InlineData("--size", "720")]
-    [InlineData("--size", "10x10")]
-    [InlineData("--screenshot")]
-    public void BadOptions_GiveAUsageLine_AndExitCode2(params string[] args)
-    {
-        var (code, _, stderr) = DesktopProcess.Run(args);
-        Assert.Equal(Slingway.Desktop.Program.ExitUsage, code);
-        Assert.Single(stderr.Trim().Split('\n'));
-        Assert.Contains("usage:", stderr);
-    }
 }

@@ -49,6 +49,19 @@ public sealed class DesktopDeviceInfoTests : IDisposable
         Assert.Contains(info.OperatingSystemName, info.OperatingSystem, StringComparison.OrdinalIgnoreCase);
     }
 
+    [Fact]
+    public void OnLinux_TheSystemDescription_NamesTheDistributionOnce_AndTheRunningKernel()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var description = new DesktopDeviceInfo(dir.Path).OperatingSystem;
+        var kernel = File.ReadAllText("/proc/sys/kernel/osrelease").Trim();
+
+        Assert.EndsWith($"(Linux {kernel})", description);
+        var distribution = description[..description.LastIndexOf(" (Linux ", StringComparison.Ordinal)];
+        Assert.DoesNotContain(distribution, description[(distribution.Length + 1)..]);
+        Assert.NotEmpty(distribution);
+    }
+
     [Theory]
     [InlineData("de-AT", "German")]
     [InlineData("de", "German")]

@@ -345,14 +345,13 @@ public class SlingshotLaunchTests : SlingshotLevelTestBase
 
         Drag(0.8f, sideways: 0.5f, release: false, frames: 20);
         Host.RunFrames(30);
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Equal(0, SteadyState.AllocatedBytes(10, () => Host.RunFrames(1)));
 
         Script.Release();
         Host.RunFrames(20);
         Assert.Equal(GameState.GAMEPLAY, Game.CurrentGameState);
-        before = GC.GetAllocatedBytesForCurrentThread();
-        Host.RunFrames(30);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // Three windows of ten flying frames, the least kept: the runtime's one-off work lands in one window at most.
+        Assert.Equal(0, SteadyState.AllocatedBytes(10, () => Host.RunFrames(1)));
     }
     [Fact]
     public void ZeroLongestDrag_DisablesLaunching_WithOneLogLine()
