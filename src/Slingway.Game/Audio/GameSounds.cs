@@ -24,12 +24,6 @@ public static class GameSounds
         else Missing("sound", name);
     }
 
-    public static void FadeIn(string name, float fadeDuration, float volume = 1f)
-    {
-        if (Player is { } p) p.Play(name, fadeDuration, volume);
-        else Missing("sound", name);
-    }
-
     public static void Stop(string name, float fadeDuration = 0f) => Player?.Stop(name, fadeDuration);
 
     public static void SetVolume(string name, float volume) => Player?.SetVolume(name, volume);

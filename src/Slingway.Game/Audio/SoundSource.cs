@@ -1,7 +1,6 @@
 using System.Numerics;
 using Slingway.Engine;
 using Slingway.Engine.Audio;
-using Slingway.Engine.Diagnostics;
 using Slingway.Game.Core.Pools;
 
 namespace Slingway.Game.Audio;
@@ -129,12 +128,5 @@ public sealed class SoundSource : Component
             foreach (var next in nextSounds)
                 if (!string.IsNullOrEmpty(next)) owner.Play(next);
         released.Remove(item);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (released.Count > 0 && EngineLog.IsEnabled(EngineLogLevel.Debug))
-            EngineLog.Debug($"Sound '{Name}' destroyed with {released.Count} players running");
-        released.Clear();
     }
 }
