@@ -59,7 +59,7 @@ public static class GameBootstrap
 
         // 5. The graphics quality: the level stored for this device, or the device's default, in force before the
         //    first frame is drawn.
-        _ = QualitySettingsController.Instance;
+        QualitySettingsController.Create(engine);
 
         // 6. The material warm-up, listening for scene loads before the first one.
         MaterialBurner.Create(engine);
