@@ -21,6 +21,10 @@ public sealed class SoundSource : Component
     public bool loop;
     public float coolDown = 0.2f;
     public string[] nextSounds = [];
+    /// <summary>0: heard flat, as UI sounds are; up to 1: heard from where it plays, relative to the listener.</summary>
+    public float spatialBlend;
+    /// <summary>Within this distance a placed sound is heard at full volume; farther it fades.</summary>
+    public float minDistance = 1f;
 
     /// <summary>Real seconds since start-up of the last start; never at first.</summary>
     public float lastTimePlayed = float.NegativeInfinity;
@@ -85,6 +89,8 @@ public sealed class SoundSource : Component
         if (item is null) return;
         item.Transform.Position = position;
         item.Loop = loop;
+        item.Audio.SpatialBlend = spatialBlend;
+        item.Audio.MinDistance = minDistance;
         item.Play(c, this.volume * volume, fadeDuration);
         if (item.IsInUse) released.Add(item);
         else _pool.AddItem(item);

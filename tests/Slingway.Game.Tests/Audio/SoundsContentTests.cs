@@ -16,16 +16,26 @@ public sealed class SoundsContentTests : EngineTestBase
             Assert.True(c.GetSource(name) is not null, $"no sound '{name}' under the controller");
         var hit = Assert.Single(c.randomSounds, g => g.name == GameSoundNames.Hit);
         Assert.All(hit.names, n => Assert.NotNull(c.GetSource(n)));
-        Assert.Equal(new[] { "hit1", "hit2", "hit3" }, hit.names.Take(hit.names.Count - 1).Distinct());
+        Assert.Equal(new[] { "hit1", "hit2", "hit3", "hit4" }, hit.names.Take(hit.names.Count - 1).Distinct());
         Assert.Equal($"Sounds/{GameSoundNames.MusicMenu}", c.Ambients[GameSoundNames.MusicMenu].ClipPath);
         var layers = c.GetComponentInChildren<StateAmbientSource>()!;
         Assert.Equal(new[] { "Sounds/ambient_idle", "Sounds/ambient_action" }, layers.setups.Select(s => s.clip));
         Assert.Same(c, Slingway.Engine.Registry.Get<ISoundPlayer>());
-        // The sounds the game loops are authored as loops.
-        foreach (var name in new[] { GameSoundNames.TrackRoll, GameSoundNames.RoadRoll, GameSoundNames.SlingStretch, GameSoundNames.Fan })
-            Assert.True(c.GetSource(name)!.loop, name);
+        // A sound loops exactly when its recipe is made to loop, and the ambient tracks all are.
+        foreach (var (name, source) in c.Sources)
+            Assert.True(RecipeLoops(source.ClipPath) == source.loop, $"'{name}': loop flag {source.loop} against its recipe");
+        Assert.True(RecipeLoops(c.Ambients[GameSoundNames.MusicMenu].ClipPath));
+        Assert.All(layers.setups, s => Assert.True(RecipeLoops(s.clip), s.clip));
         // A second creation finds the first.
         Assert.Same(c, SoundsController.Create(Engine));
+    }
+
+    private static bool RecipeLoops(string clipPath)
+    {
+        var file = Path.Combine(Slingway.Engine.Resources.ContentLocator.Find(), clipPath + ".json");
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file),
+            new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip });
+        return doc.RootElement.TryGetProperty("loop", out var loop) && loop.GetBoolean();
     }
 
     [Fact]

@@ -157,6 +157,28 @@ public sealed class SoundsControllerTests : EngineTestBase
     }
 
     [Fact]
+    public void APlacedSound_PlaysWhereItWasAskedFor_HeardFromThere()
+    {
+        Build(go =>
+        {
+            var boom = Sound(go, "cannon", 1f);
+            boom.spatialBlend = 0.8f;
+            boom.minDistance = 12f;
+        });
+        var at = new System.Numerics.Vector3(3f, 1f, 40f);
+        Controller.Play("cannon", position: at);
+        Controller.Play("button");
+        var player = Controller.GetSource("cannon")!.Released[0];
+        Assert.Equal(at, player.Transform.Position);
+        Assert.Equal(0.8f, player.Audio.SpatialBlend);
+        Assert.Equal(12f, player.Audio.MinDistance);
+        Assert.Equal(0f, Controller.GetSource("button")!.Released[0].Audio.SpatialBlend);
+        // Back in its pool, the player waits under its sound again.
+        Host.RunSeconds(1.1);
+        Assert.Same(Controller.GetSource("cannon")!.Transform, player.Transform.Parent);
+    }
+
+    [Fact]
     public void FadeOutAllSources_StopsEveryRunningSoundOverTheFade()
     {
         Build();

@@ -26,7 +26,10 @@ public sealed class SlingShotController : SceneSingleton<SlingShotController>, I
     /// <summary>The rest point of the car.</summary>
     public Transform? carPos;
     public BallTemplate? BallTemplate_;
-    /// <summary>The creak of the bands while they are pulled, louder the further and faster they stretch.</summary>
+    /// <summary>The creak of the bands while they are pulled, louder the further and faster they stretch; its
+    /// cool-down spaces the creaks.</summary>
+    /// <summary>Below this loudness a pull is too slight to creak.</summary>
+    public const float MinimumCreak = 0.05f;
     public string stretchSound = GameSoundNames.SlingStretch;
     /// <summary>Heard when the touch lifts and the car leaves.</summary>
     public string releaseSound = GameSoundNames.Launch;
@@ -165,7 +168,6 @@ public sealed class SlingShotController : SceneSingleton<SlingShotController>, I
         percent = 0f;
         UpdateFrontPower();
 
-        GameSounds.Play(stretchSound, 0f);
         vibrationsTimeCounter = vibrationsDuration;
     }
 
@@ -227,7 +229,7 @@ public sealed class SlingShotController : SceneSingleton<SlingShotController>, I
             var local = left.Transform.InverseTransformPoint(car.Body.Position);
             if (local.Z > releaseConnectionDistance)
             {
-                GameSounds.Stop(stretchSound);
+                GameSounds.Stop(stretchSound, 0.1f);
                 VibrationsController.StopContinuous();
                 VibrationsController.PlayHeavy();
                 right?.SetSpring(right.spring);
@@ -279,7 +281,8 @@ public sealed class SlingShotController : SceneSingleton<SlingShotController>, I
         if (powerInputVisuals is not null && BallTemplate_ is not null)
             powerInputVisuals.UpdateVisuals(BallTemplate_.Transform.Position, percentValue, DesiredPowerDistance());
 
-        GameSounds.SetVolume(stretchSound, percentValue * Mathf.Clamp01(MathF.Abs(lastDistance - distance) * 20f));
+        float creak = percentValue * Mathf.Clamp01(MathF.Abs(lastDistance - distance) * 20f);
+        if (creak > MinimumCreak) GameSounds.Play(stretchSound, creak);
         lastDistance = distance;
     }
 

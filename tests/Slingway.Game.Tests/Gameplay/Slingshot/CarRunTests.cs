@@ -78,10 +78,14 @@ public class CarRunTests : SlingshotLevelTestBase
         var sounds = new RecordingSoundPlayer { RecordVolumes = true };
         Registry.Set<ISoundPlayer>(sounds);
         BuildLevel();
+        Host.RunFrames(10);
+        Assert.DoesNotContain("play sling_stretch", sounds.Calls);
+        // The bands creak while the pouch is pulled, not while it is held still.
         Drag(0.6f, release: false);
         Assert.Contains("play sling_stretch", sounds.Calls);
-        // The creak follows the stretch while the pouch moves.
-        Assert.Contains(sounds.Calls, c => c.StartsWith("volume sling_stretch ") && c != "volume sling_stretch 0");
+        sounds.Calls.Clear();
+        Host.RunFrames(20);
+        Assert.DoesNotContain("play sling_stretch", sounds.Calls);
         Assert.DoesNotContain("play launch", sounds.Calls);
 
         Script.Release();
