@@ -24,7 +24,8 @@ public sealed class MusicToggle : ButtonClickComponent
     {
         if (SoundsController.Instance is not { } sounds) return;
         sounds.IsAudioOn = !sounds.IsAudioOn;
-        GameSounds.Play("button");
+        GameSounds.Play(GameSoundNames.Button);
+        VibrationsController.PlayButton();
         Redraw();
     }
 

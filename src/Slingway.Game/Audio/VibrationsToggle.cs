@@ -23,7 +23,8 @@ public sealed class VibrationsToggle : ButtonClickComponent
     public void Clicked()
     {
         VibrationsController.VibrationsEnabled = !VibrationsController.VibrationsEnabled;
-        GameSounds.Play("button");
+        GameSounds.Play(GameSoundNames.Button);
+        VibrationsController.PlayButton();
         Redraw();
     }
 
