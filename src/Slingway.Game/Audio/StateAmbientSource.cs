@@ -6,7 +6,8 @@ namespace Slingway.Game.Audio;
 
 /// <summary>
 /// Ambient layers that all play together, each at its loudest in its own ambient state and at its quietest in the
-/// others, crossfading as the controller's ambient state changes.
+/// others, crossfading as the controller's ambient state changes. A layer that would start silent starts when it
+/// first has something to be heard, so its clip is made then and not at start-up.
 /// </summary>
 public sealed class StateAmbientSource : Component
 {
@@ -14,7 +15,6 @@ public sealed class StateAmbientSource : Component
 
     private SoundsController? controller;
     private readonly Action<AmbientSoundState> onStateChanged;
-    private readonly List<AudioClip?> clips = new();
 
     public StateAmbientSource() => onStateChanged = OnStateChanged;
 
@@ -32,11 +32,8 @@ public sealed class StateAmbientSource : Component
         {
             var setup = setups[i];
             setup.source ??= AmbientPlayer.Create(this, "Layer" + i);
-            var clip = string.IsNullOrEmpty(setup.clip) ? null : Engine.Resources.Load<AudioClip>(setup.clip);
-            clips.Add(clip);
-            if (clip is null) continue;
-            setup.source.Loop = true;
-            setup.source.Play(clip, setup.state == current ? setup.maxVolume : setup.minVolume, setup.fadeInDuration);
+            float volume = setup.state == current ? setup.maxVolume : setup.minVolume;
+            if (volume > 0f) StartLayer(setup, volume, setup.fadeInDuration);
         }
     }
 
@@ -50,10 +47,20 @@ public sealed class StateAmbientSource : Component
     {
         foreach (var setup in setups)
         {
-            if (setup.source is not { IsInUse: true } player) continue;
-            if (setup.state == state) player.Fade(setup.fadeInDuration, setup.maxVolume, null);
-            else player.Fade(setup.fadeOutDuration, setup.minVolume, null);
+            if (setup.source is not { } player) continue;
+            bool own = setup.state == state;
+            float volume = own ? setup.maxVolume : setup.minVolume;
+            float fade = own ? setup.fadeInDuration : setup.fadeOutDuration;
+            if (player.IsInUse) player.Fade(fade, volume, null);
+            else if (volume > 0f) StartLayer(setup, volume, fade);
         }
+    }
+
+    private void StartLayer(AmbientSourceSetup setup, float volume, float fade)
+    {
+        if (string.IsNullOrEmpty(setup.clip) || Engine.Resources.Load<AudioClip>(setup.clip) is not { } clip) return;
+        setup.source!.Loop = true;
+        setup.source.Play(clip, volume, fade);
     }
 
     protected override void OnDestroy()

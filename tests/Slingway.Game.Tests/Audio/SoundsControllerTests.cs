@@ -318,7 +318,8 @@ public sealed class SoundsControllerTests : EngineTestBase
         Host.RunSeconds(0.6);
         var idle = layers.setups[0].source!;
         var action = layers.setups[1].source!;
-        Assert.Equal(0f, idle.Volume, 3);
+        // Silent in NONE, the IDLE layer has not started yet; the ACTION layer plays at its quietest.
+        Assert.False(idle.IsInUse);
         Assert.Equal(0.1f, action.Volume, 3);
 
         var heard = new List<AmbientSoundState>();
