@@ -14,6 +14,8 @@ public sealed class AmbientSource : Component
     private AudioClip? audioClip;
     private bool clipLoaded;
 
+    public bool ClipLoaded => clipLoaded;
+
     public string ClipPath => string.IsNullOrEmpty(clip) ? "Sounds/" + Name : clip;
 
     public SoundSourceItem Player => player ??= AmbientPlayer.Create(this, "Player");

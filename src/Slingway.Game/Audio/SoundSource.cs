@@ -39,6 +39,9 @@ public sealed class SoundSource : Component
     /// <summary>The players this sound started that have not ended yet.</summary>
     public IReadOnlyList<SoundSourceItem> Released => released;
 
+    /// <summary>The clip was looked for (found or not).</summary>
+    public bool ClipLoaded => clipLoaded;
+
     public string ClipPath => string.IsNullOrEmpty(clip) ? "Sounds/" + Name : clip;
 
     /// <summary>The clip, loaded on first need; null (reported once by the loader) when its file is missing.</summary>

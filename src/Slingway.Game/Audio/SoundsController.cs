@@ -29,6 +29,8 @@ public sealed class SoundsController : SceneSingleton<SoundsController>, ISoundP
     private bool mutedForAd;
     private AmbientSoundState currentAmbientSoundState = AmbientSoundState.NONE;
     private AmbientSource? lastAmbient;
+    private readonly List<Action> preloads = new();
+    private int preloadIndex = -1;
 
     /// <summary>Raised with the new state on every <see cref="SetAmbientState"/>.</summary>
     public event Action<AmbientSoundState>? OnAmbientStateChanged;
@@ -181,6 +183,40 @@ public sealed class SoundsController : SceneSingleton<SoundsController>, ISoundP
     {
         lastAmbient?.Stop(fadeDuration);
         lastAmbient = null;
+    }
+
+    /// <summary>
+    /// Makes the clips ahead of their first play, one a frame, so the first cannon shot does not wait for its sound
+    /// to be generated. Batch runs skip this: a sound they never play is never made.
+    /// </summary>
+    public void PreloadOverFrames()
+    {
+        Build();
+        preloads.Clear();
+        foreach (var s in _sourcesDict.Values) preloads.Add(() => _ = s.Clip);
+        foreach (var a in _ambientDict.Values) preloads.Add(() => _ = a.Clip);
+        var layers = new List<StateAmbientSource>();
+        GameObject.GetComponentsInChildren(layers, includeInactive: true);
+        foreach (var l in layers)
+            foreach (var setup in l.setups)
+                if (!string.IsNullOrEmpty(setup.clip))
+                    preloads.Add(() => Engine.Resources.Load<AudioClip>(setup.clip));
+        preloadIndex = 0;
+    }
+
+    /// <summary>Clips still to be made by <see cref="PreloadOverFrames"/>.</summary>
+    public int PreloadsLeft => preloadIndex < 0 ? 0 : preloads.Count - preloadIndex;
+
+    protected override void Update()
+    {
+        if (preloadIndex < 0) return;
+        if (preloadIndex < preloads.Count)
+        {
+            preloads[preloadIndex++]();
+            return;
+        }
+        preloads.Clear();
+        preloadIndex = -1;
     }
 
     public void SetAmbientState(AmbientSoundState state)

@@ -65,7 +65,12 @@ public static class GameBootstrap
         MaterialBurner.Create(engine);
 
         // 7. The sounds, persistent from here on: every named sound and ambient layer, the stored sound switch applied.
-        if (options.Sounds) SoundsController.Create(engine);
+        //    A player's game makes their clips over its first frames; a batch run makes only those it plays.
+        if (options.Sounds)
+        {
+            var sounds = SoundsController.Create(engine);
+            if (!options.IsBatchMode) sounds.PreloadOverFrames();
+        }
 
         // 8. The framework services; the controller above already waits for them to restore the language.
         if (options.StartFramework && !FrameworkCore.IsInitialized)

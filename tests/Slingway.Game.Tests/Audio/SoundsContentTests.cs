@@ -39,6 +39,26 @@ public sealed class SoundsContentTests : EngineTestBase
     }
 
     [Fact]
+    public void Preloading_MakesEveryClipOneAFrame_AndWithoutItNothingIsMadeUntilPlayed()
+    {
+        var c = SoundsController.Create(Engine);
+        Host.RunFrames(3);
+        Assert.All(c.Sources.Values, s => Assert.False(s.ClipLoaded, s.Name));
+
+        c.PreloadOverFrames();
+        int total = c.PreloadsLeft;
+        Assert.Equal(c.Sources.Count + c.Ambients.Count + 2, total);
+        Host.Step();
+        Assert.Equal(total - 1, c.PreloadsLeft);
+        Host.RunFrames(total + 1);
+        Assert.Equal(0, c.PreloadsLeft);
+        Assert.All(c.Sources.Values, s => Assert.True(s.ClipLoaded && s.Clip is not null, s.Name));
+        Assert.True(c.Ambients[GameSoundNames.MusicMenu].ClipLoaded);
+        // Done: a frame costs nothing more.
+        Assert.Equal(0, SteadyState.AllocatedBytes(30, () => Host.Step()));
+    }
+
+    [Fact]
     public void TheStoredSwitch_IsAppliedWhenTheControllerIsMade()
     {
         Store.SetInt(SoundsController.IsAudioOnKey, 0);
