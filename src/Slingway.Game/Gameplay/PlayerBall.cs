@@ -51,6 +51,7 @@ public sealed class PlayerBall : CameraRigidBodyTarget
     private bool ended;
     private Upgradable? ballUpgrade;
     private bool rolling;
+    private bool onTrack;
 
     public bool haveWon;
     public bool IsGrounded { get; private set; } = true;
@@ -153,11 +154,12 @@ public sealed class PlayerBall : CameraRigidBodyTarget
     }
 
     // Rolling means on the ground and moving; the loop starts once and follows the speed until the car lifts or rests.
+    // A track plays its own roll.
     private void UpdateRollSound()
     {
         var v = Body.Velocity;
         float speed = new Vector2(v.X, v.Z).Length();
-        bool roll = isReleased && IsGrounded && speed >= RestSpeed;
+        bool roll = isReleased && IsGrounded && !onTrack && speed >= RestSpeed;
         if (roll != rolling)
         {
             rolling = roll;
@@ -173,12 +175,14 @@ public sealed class PlayerBall : CameraRigidBodyTarget
         if (Engine.Physics.Raycast(CenterPosition, -Vector3.UnitY, out var hit, 1.5f, layers.interactableLayer | layers.groundLayer | layers.pathLayer, QueryTriggerInteraction.Ignore))
         {
             groundInCounter += hit.GameObject.GetComponentInParent<InteractableObject>() is not null ? dt * 0.5f : dt;
+            onTrack = LayerConfig.IsInLayer(hit.GameObject, layers.pathLayer);
             groundOffCounter = 0f;
             if (!IsGrounded && groundInCounter > GroundedDelay) IsGrounded = true;
         }
         else
         {
             groundInCounter = 0f;
+            onTrack = false;
             groundOffCounter += dt;
             IsGrounded = false;
             if (!reachedAir && groundOffCounter > GroundedDelay)

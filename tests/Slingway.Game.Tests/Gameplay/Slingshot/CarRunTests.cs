@@ -101,6 +101,22 @@ public class CarRunTests : SlingshotLevelTestBase
     }
 
     [Fact]
+    public void Sounds_OnATrackTheRoadRollStaysQuiet()
+    {
+        var sounds = new RecordingSoundPlayer();
+        Registry.Set<ISoundPlayer>(sounds);
+        // A track over the whole lowland: the car rolls on the road layer, never on the ground.
+        BuildLevel(addToChunk: chunk => Box("Track", chunk.Transform, new Vector3(0, -0.4f, 60), new Vector3(60, 1, 140), "Road"));
+        Drag(0.6f);
+        Host.RunUntil(() => Car.Body.Position.Z > 2f && !Car.IsGrounded, 5, "the car to leave the platform");
+        sounds.Calls.Clear();
+        Host.RunUntil(() => Car.IsGrounded && Car.Body.Position.Z > 8f, 5, "the car to roll on the track");
+        Host.RunSeconds(1);
+        Assert.True(Car.IsGrounded);
+        Assert.DoesNotContain("play road_roll", sounds.Calls);
+    }
+
+    [Fact]
     public void APhysicSound_PlaysOnceWhileTheCarIsInItsTrigger_AndStopsOnTheFirstStepAfterItLeft()
     {
         var sounds = new RecordingSoundPlayer();
