@@ -18,6 +18,7 @@ public sealed class VideoPlayer : Component
     public const int QueuedFrames = 6;
 
     private Session? session;
+    private VideoSystem? system;
     private byte[]? shown;
     private int shownIndex = -1;
     private bool showing;
@@ -89,14 +90,18 @@ public sealed class VideoPlayer : Component
         FramesPresented = 0;
         shownIndex = -1;
         int width = TargetTexture?.Width ?? 0, height = TargetTexture?.Height ?? 0;
-        session = new Session(Engine.Video.Decoder, url, width, height, looping);
+        system = Engine.Video;
+        session = new Session(system.Decoder, url, width, height, looping);
+        system.Started(this);
     }
 
     public void Stop()
     {
         var s = session;
         session = null;
-        s?.Cancel();
+        if (s is null) return;
+        s.Cancel();
+        system?.Stopped(this);
     }
 
     protected override void Update()
@@ -132,9 +137,9 @@ public sealed class VideoPlayer : Component
                 clipTime -= passLength;
                 framesThisPass = 0;
                 if (newest is not null) { Present(s, newest); newest = null; }
-                if (!s.Looping) session = null;
+                if (!s.Looping) { session = null; s.Cancel(); system?.Stopped(this); }
                 LoopPointReached?.Invoke(this);
-                if (!ReferenceEquals(session, s)) { if (!s.Looping) s.Cancel(); return; }
+                if (!ReferenceEquals(session, s)) return;
                 continue;
             }
             if (frame.Index / fps > clipTime) break;

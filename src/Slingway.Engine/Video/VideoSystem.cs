@@ -9,6 +9,22 @@ public sealed class VideoSystem(IVideoOutput? output = null, IVideoDecoder? deco
     public IVideoOutput Output { get; } = output ?? new NoVideoOutput();
 
     public IVideoDecoder Decoder { get; } = decoder ?? new FfmpegVideoDecoder();
+
+    private readonly HashSet<VideoPlayer> playing = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Players with a clip under way.</summary>
+    public int PlayingCount => playing.Count;
+
+    internal void Started(VideoPlayer player) => playing.Add(player);
+
+    internal void Stopped(VideoPlayer player) => playing.Remove(player);
+
+    // Objects outlive a disposed engine; their decoders and child processes must not.
+    protected override void Shutdown()
+    {
+        foreach (var player in playing.ToArray()) player.Stop();
+        playing.Clear();
+    }
 }
 
 public static class VideoEngineExtensions

@@ -27,8 +27,9 @@ public sealed class VideoPlayerTests : IDisposable
     // Decoding runs on its own; the test lets it get ahead before each frame, so no frame is late.
     static void StepWhenDecoded(HeadlessHost host, VideoPlayer player)
     {
-        var waited = System.Diagnostics.Stopwatch.StartNew();
-        while (player.IsPlaying && player.FramesWaiting == 0 && waited.ElapsedMilliseconds < 5000) Thread.Sleep(1);
+        // Timestamps, not a stopwatch object: the allocation test steps through here.
+        long since = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (player.IsPlaying && player.FramesWaiting == 0 && System.Diagnostics.Stopwatch.GetElapsedTime(since).TotalSeconds < 5) Thread.Sleep(1);
         host.Step();
     }
 
@@ -138,6 +139,22 @@ public sealed class VideoPlayerTests : IDisposable
         Assert.Equal([line], log.Errors);
         Assert.False(player.IsPlaying);
         Assert.Equal(-1, player.FrameIndex);
+    }
+
+    [Fact]
+    public void DisposingTheEngine_StopsEveryDecoder()
+    {
+        var clip = TestClips.SolidColours(folder.Path, 16, 30, 0.2, "red");
+        var players = Enumerable.Range(0, 3).Select(_ => Player(clip, loop: true)).ToList();
+        players.ForEach(p => p.Play());
+        for (int k = 0; k < 5; k++) StepWhenDecoded(host, players[0]);
+        var video = host.Engine.Video;
+        Assert.Equal(3, video.PlayingCount);
+
+        host.Dispose();
+
+        Assert.Equal(0, video.PlayingCount);
+        Assert.All(players, p => Assert.False(p.IsPlaying));
     }
 
     [Fact]
