@@ -182,9 +182,9 @@ public sealed class FaultMiddleware(RequestDelegate next, FaultPlan plan)
         context.Response.ContentLength = full;
         await original.WriteAsync(buffer.GetBuffer().AsMemory(0, (int)cut), context.RequestAborted);
         await original.FlushAsync(context.RequestAborted);
-        // Give the bytes a moment on the wire before the connection drops under them.
+        // Give the bytes a moment on the wire; the journal drops the connection once the request is written down.
         await Task.Delay(50);
-        context.Abort();
+        context.Items[JournalMiddleware.AbortItem] = true;
     }
 
     private static async Task Text(HttpContext context, int status, string text)

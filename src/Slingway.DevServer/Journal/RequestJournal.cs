@@ -80,10 +80,14 @@ public sealed class RequestJournal
     }
 }
 
-/// <summary>Writes every request into the journal once it is answered. The control endpoints and the page stay out.</summary>
+/// <summary>Writes every request into the journal. The control endpoints and the page stay out.</summary>
 public sealed class JournalMiddleware(RequestDelegate next, RequestJournal journal)
 {
     public const string FaultItem = "devserver.fault";
+
+    /// <summary>Set by a fault whose answer ends by dropping the connection: dropped here, after the entry is written,
+    /// so a client that saw the drop finds its request in the journal.</summary>
+    public const string AbortItem = "devserver.abort";
 
     public async Task InvokeAsync(HttpContext context)
     {
@@ -95,14 +99,29 @@ public sealed class JournalMiddleware(RequestDelegate next, RequestJournal journ
             return;
         }
         string body = await RequestJournal.ReadBodyAsync(request, context.RequestAborted);
+        // Written down as the answer starts, so a client that has read its answer finds its request here; an answer
+        // that never started (the client gave up during a stall) is written down at the end.
+        int written = 0;
+        void Write()
+        {
+            if (Interlocked.Exchange(ref written, 1) == 0)
+                journal.Add(request.Method, path, request.QueryString.Value ?? string.Empty, request.ContentType, body,
+                    context.Response.StatusCode, context.Items[FaultItem] as string);
+        }
+        context.Response.OnStarting(() =>
+        {
+            Write();
+            return Task.CompletedTask;
+        });
         try
         {
             await next(context);
         }
         finally
         {
-            journal.Add(request.Method, path, request.QueryString.Value ?? string.Empty, request.ContentType, body,
-                context.Response.StatusCode, context.Items[FaultItem] as string);
+            Write();
+            if (context.Items.ContainsKey(AbortItem))
+                context.Abort();
         }
     }
 }
