@@ -83,13 +83,9 @@ public sealed class UiSystem : EngineSystem
     {
         // A canvas without pointer routing would be inert; every engine with a UI gets one.
         _ = Engine.EventSystem;
-        // A sprite is a whole image under content/ ("UI/Coin" → content/UI/Coin.png); sprite sets come from JSON.
-        Engine.Resources.RegisterLoader<Sprite>(static (store, path) =>
-        {
-            if (Rendering.FileTexture.Load(store, path) is { } texture) return Sprite.FromTexture(Path.GetFileName(path), texture);
-            Diagnostics.EngineLog.Warning($"Sprite '{path}' not found under {store.ContentRoot}");
-            return null;
-        });
+        // A sprite is a whole image under content/ ("UI/Coin" → content/UI/Coin.png), with an optional side file of
+        // nine-slice insets; sprite sets come from JSON.
+        Engine.Resources.RegisterLoader<Sprite>(SpriteFile.Load);
         Engine.Resources.RegisterLoader<SpriteAsset>(SpriteAssetFile.Load);
         Engine.Resources.RegisterLoader<IFont>(static (store, path) =>
         {
