@@ -8,7 +8,7 @@ namespace Slingway.Engine.Tests.UI;
 /// <summary>Records what the UI draws, with everything already in window pixels.</summary>
 internal sealed class RecordingUiRenderer : IUiRenderer
 {
-    public sealed record Shape(Texture? Texture, UiRect Bounds, Color Tint, UiRect? Clip);
+    public sealed record Shape(Texture? Texture, UiRect Bounds, Color Tint, UiRect? Clip, Color FirstVertexColor = default);
     public sealed record GlyphDraw(int Codepoint, Vector2 Position, Color Color, UiRect? Clip);
 
     private UiRect? clip;
@@ -31,7 +31,7 @@ internal sealed class RecordingUiRenderer : IUiRenderer
             min = Vector2.Min(min, p);
             max = Vector2.Max(max, p);
         }
-        Shapes.Add(new Shape(texture, UiRect.FromMinMax(Round(min), Round(max)), tint, clip));
+        Shapes.Add(new Shape(texture, UiRect.FromMinMax(Round(min), Round(max)), tint, clip, vertices.IsEmpty ? default : vertices[0].Color));
     }
 
     public void DrawGlyphs(IFont font, ReadOnlySpan<TextGlyph> glyphs, in Matrix3x2 transform, Color color)
