@@ -104,6 +104,7 @@ public class UiParticleSystemTests
         public void Begin(int windowWidth, int windowHeight) { }
         public void End() { }
         public void SetClip(UiRect? clip) { }
+        public void SetProjection(Matrix4x4? planeToWindow) { }
         public void DrawTriangles(Texture? texture, ReadOnlySpan<UiVertex> vertices, in Matrix3x2 transform, Color tint) { }
         public void DrawGlyphs(Slingway.Engine.UI.Typography.IFont font, ReadOnlySpan<Slingway.Engine.UI.Typography.TextGlyph> glyphs, in Matrix3x2 transform, Color color) { }
     }
