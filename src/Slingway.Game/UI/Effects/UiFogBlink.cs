@@ -86,6 +86,9 @@ public sealed class UiFogBlink : Component
         float m = this.durationMultiplier;
         if (m > 0f)
         {
+            // The closing phase runs from the open scene's distances, not from whatever the fog was.
+            settings.FogStartDistance = fromFogStart;
+            settings.FogEndDistance = fromFogEnd;
             startTween = FogTo(settings, start: true, toFogStart, showDuration * m, showEase, showDelay).OnComplete(Covered);
             endTween = FogTo(settings, start: false, toFogEnd, showDuration * m, showEase, showDelay);
         }
@@ -99,6 +102,8 @@ public sealed class UiFogBlink : Component
 
     private void Covered()
     {
+        // The end distance's tween may be a frame behind the start's: the scene is covered only once both are there.
+        endTween.Kill(complete: true);
         OnBlinkMiddle.Invoke();
         Kill();
         var settings = Engine.Rendering.RenderSettings;
