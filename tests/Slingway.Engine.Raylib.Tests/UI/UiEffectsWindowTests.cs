@@ -163,6 +163,62 @@ public sealed class UiEffectsWindowTests
         Assert.True(Screenshot.Near(shot[(int)centre.X, (int)(h - centre.Y)], Backdrop, 0.04f), "middle of the ring");
     }
 
+    [WindowFact]
+    public void WorldCanvas_StandsInTheSceneWhereItsCameraSeesIt()
+    {
+        using var window = new WindowedScene(Width, Height);
+        var engine = window.Engine;
+        var cam = window.AddCamera(new Vector3(0, 2, -8), new Vector3(0, 1, 0), Backdrop);
+        cam.GameObject.Tag = Camera.MainCameraTag;
+        window.AddCube(new Vector3(0, 0, 0), new EngineColor(0.3f, 0.6f, 0.3f), 1.5f);
+
+        // A 300×120 sign, a hundredth of a unit per canvas unit, standing above the cube and turned a little.
+        var signObject = engine.CreateObject("Sign");
+        signObject.Transform.Position = new Vector3(0, 2.2f, 0);
+        signObject.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.35f);
+        signObject.Transform.LocalScale = new Vector3(0.01f);
+        var canvas = signObject.AddComponent<Canvas>();
+        canvas.RenderMode = CanvasRenderMode.WorldSpace;
+        canvas.RectTransform.SizeDelta = new Vector2(300, 120);
+        var board = engine.CreateObject("Board", signObject.Transform).AddComponent<Image>();
+        board.RectTransform.Stretch();
+        board.Sprite = Sprite.FromTexture("card", Card(), new Vector4(24, 24, 24, 24));
+        board.Type = ImageType.Sliced;
+        var text = engine.CreateObject("Text", signObject.Transform).AddComponent<Text>();
+        text.RectTransform.Stretch();
+        text.Value = "+50";
+        text.RaycastTarget = false;
+        text.FontSize = 80;
+        text.FontStyle = FontStyle.Bold;
+        text.Alignment = TextAnchor.MiddleCenter;
+        text.Color = Gold;
+        text.OutlineWidth = 4f;
+        text.OutlineColor = new EngineColor(0.45f, 0.25f, 0f);
+
+        var shot = window.Render();
+        SaveForReview(window, "world-canvas.png");
+
+        // The board's corners, projected by the camera, frame what was drawn: cream inside, backdrop well outside.
+        var corners = new Vector3[4];
+        board.RectTransform.GetWorldCorners(corners);
+        var points = corners.Select(c => cam.WorldToScreenPoint(c)).ToArray();
+        var middle = points.Aggregate(Vector3.Zero, (a, b) => a + b) / 4f;
+        var faceAt = Vector3.Lerp(points[0], middle, 0.25f);   // towards the bottom-left corner, clear of the text
+        Assert.True(Screenshot.Near(shot.At(faceAt), PanelFace, 0.06f), $"board face at {faceAt} is {shot.At(faceAt)}");
+        var outside = points[1] + (points[1] - middle) * 0.15f;
+        Assert.True(Screenshot.Near(shot.At(outside), Backdrop, 0.04f), $"outside the board at {outside} is {shot.At(outside)}");
+        // Perspective: the edge turned away is shorter than the near one.
+        float left = Vector3.Distance(points[0], points[1]), right = Vector3.Distance(points[3], points[2]);
+        Assert.True(MathF.Abs(left - right) > 2f, $"edges {left} and {right}");
+        int gold = 0;
+        for (int y = (int)points.Min(p => p.Y); y < (int)points.Max(p => p.Y); y++)
+        for (int x = (int)points.Min(p => p.X); x < (int)points.Max(p => p.X); x++)
+            if (Screenshot.Near(shot[x, y], Gold, 0.06f)) gold++;
+        Assert.True(gold > 200, $"{gold} gold text pixels on the sign");
+        // Hits go through the same projection.
+        Assert.Same(board, engine.UI.Raycast(new Vector2(faceAt.X, faceAt.Y)));
+    }
+
     /// <summary>Keeps a copy of the last picture where SLINGWAY_TEST_SHOTS points, for a person to look at.</summary>
     private static void SaveForReview(WindowedScene window, string name)
     {
