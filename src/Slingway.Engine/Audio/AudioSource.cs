@@ -7,6 +7,8 @@ namespace Slingway.Engine.Audio;
 /// overlapping voice that later <see cref="Play"/> calls leave alone. Volume, pitch and mute apply to all of the
 /// source's voices, also while they play; <see cref="Pause"/>, <see cref="UnPause"/> and <see cref="Stop"/> too.
 /// With <see cref="PlayOnAwake"/> the clip starts whenever the source becomes enabled; disabling stops it.
+/// A source with a <see cref="SpatialBlend"/> above 0 is heard from its object's position relative to the
+/// <see cref="AudioListener"/>, followed while it plays; at 0 (the default) it is a flat sound.
 /// </summary>
 public sealed class AudioSource : Component
 {
@@ -15,6 +17,7 @@ public sealed class AudioSource : Component
     float pitch = 1f;
     bool loop;
     bool mute;
+    AudioSpatial spatial = AudioSpatial.Flat;
     int main = -1;
     AudioSystem? system;
     readonly List<(int Voice, float Scale)> oneShots = new(4);
@@ -76,6 +79,40 @@ public sealed class AudioSource : Component
         }
     }
 
+    /// <summary>0: flat (UI, music); 1: heard at the object's place in the world. 0 to 1.</summary>
+    public float SpatialBlend
+    {
+        get => spatial.Blend;
+        set => SetSpatial(spatial with { Blend = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f) });
+    }
+
+    /// <summary>Within this distance a 3D source is heard at full volume.</summary>
+    public float MinDistance
+    {
+        get => spatial.MinDistance;
+        set => SetSpatial(spatial with { MinDistance = float.IsFinite(value) ? Math.Max(value, 0.01f) : 1f });
+    }
+
+    /// <summary>Beyond this distance a 3D source gets no quieter (logarithmic) or is silent (linear).</summary>
+    public float MaxDistance
+    {
+        get => spatial.MaxDistance;
+        set => SetSpatial(spatial with { MaxDistance = float.IsNaN(value) ? 500f : Math.Max(value, 0.01f) });
+    }
+
+    public AudioRolloff RolloffMode
+    {
+        get => spatial.Rolloff;
+        set => SetSpatial(spatial with { Rolloff = value });
+    }
+
+    /// <summary>Left -1 to right +1, for the flat part of the sound.</summary>
+    public float PanStereo
+    {
+        get => spatial.StereoPan;
+        set => SetSpatial(spatial with { StereoPan = float.IsNaN(value) ? 0f : Math.Clamp(value, -1f, 1f) });
+    }
+
     public bool PlayOnAwake { get; set; } = true;
 
     /// <summary>Resource path of the clip ("Sounds/button"), for sources authored in content files; loaded when
@@ -115,7 +152,7 @@ public sealed class AudioSource : Component
         if (!CanPlay(clip, nameof(Play))) return;
         var s = System!;
         s.Stop(main);
-        main = s.Start(clip!, EffectiveVolume(1f), pitch, loop);
+        main = s.Start(clip!, EffectiveVolume(1f), pitch, loop, spatial, Transform, default);
     }
 
     public void PlayOneShot(AudioClip? oneShot, float volumeScale = 1f)
@@ -125,7 +162,7 @@ public sealed class AudioSource : Component
         for (int i = oneShots.Count - 1; i >= 0; i--)
             if (!s.IsActive(oneShots[i].Voice)) oneShots.RemoveAt(i);
         float scale = float.IsNaN(volumeScale) ? 0f : Math.Max(0f, volumeScale);
-        int voice = s.Start(oneShot!, EffectiveVolume(scale), pitch, loop: false);
+        int voice = s.Start(oneShot!, EffectiveVolume(scale), pitch, loop: false, spatial, Transform, default);
         if (voice >= 0) oneShots.Add((voice, scale));
     }
 
@@ -184,6 +221,15 @@ public sealed class AudioSource : Component
     }
 
     float EffectiveVolume(float scale) => mute ? 0f : volume * scale;
+
+    void SetSpatial(AudioSpatial value)
+    {
+        if (value == spatial) return;
+        spatial = value;
+        if (System is not { } s) return;
+        s.SetSpatial(main, spatial);
+        foreach (var (v, _) in oneShots) s.SetSpatial(v, spatial);
+    }
 
     void ApplyVolume()
     {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Slingway.Engine.Diagnostics;
 
 namespace Slingway.Engine.Audio;
@@ -6,7 +7,9 @@ namespace Slingway.Engine.Audio;
 /// Plays clips as voices on a backend and keeps their time itself, on unscaled frame time multiplied by
 /// pitch, so a voice ends when its clip would have ended whether or not a device is there to hear it.
 /// Time stands still while the listener or the application is paused. A fixed number of voices can play
-/// at once; further requests are dropped with a warning.
+/// at once; further requests are dropped with a warning. 3D voices are placed after every late update (when
+/// cameras and the listener have moved): their gain and pan follow their anchor's position relative to the
+/// listener. A backend that loops a voice by itself is left to; otherwise a looping voice is started over at each end.
 /// </summary>
 public sealed class AudioSystem : EngineSystem
 {
@@ -25,6 +28,13 @@ public sealed class AudioSystem : EngineSystem
         public float Pitch;
         public float Volume;
         public int Handle;
+        public AudioSpatial Spatial;
+        public Transform? Anchor;
+        public Vector3 Position;
+        // What the backend was last told, so unchanged placements cost no calls.
+        public float Gain;
+        public float Pan;
+        public bool BackendLoops;
     }
 
     readonly Voice[] voices;
@@ -63,8 +73,13 @@ public sealed class AudioSystem : EngineSystem
     /// <summary>Requests dropped because every voice was busy.</summary>
     public int DroppedCount { get; private set; }
 
-    /// <summary>Starts a voice; returns its id, or -1 when none is free.</summary>
-    public int Start(AudioClip clip, float volume, float pitch, bool loop)
+    /// <summary>Starts a flat voice; returns its id, or -1 when none is free.</summary>
+    public int Start(AudioClip clip, float volume, float pitch, bool loop) =>
+        Start(clip, volume, pitch, loop, AudioSpatial.Flat, null, default);
+
+    /// <summary>Starts a voice placed by <paramref name="spatial"/> at <paramref name="anchor"/>'s position, or at
+    /// <paramref name="position"/> without an anchor; returns its id, or -1 when none is free.</summary>
+    public int Start(AudioClip clip, float volume, float pitch, bool loop, in AudioSpatial spatial, Transform? anchor, Vector3 position)
     {
         ArgumentNullException.ThrowIfNull(clip);
         int index = -1;
@@ -89,7 +104,11 @@ public sealed class AudioSystem : EngineSystem
         v.Time = 0;
         v.Pitch = ClampPitch(pitch);
         v.Volume = Math.Clamp(volume, 0f, 1f);
-        v.Handle = Backend.StartVoice(clip, v.Volume, BackendPitch(v.Pitch));
+        v.Spatial = spatial;
+        v.Anchor = anchor;
+        v.Position = position;
+        Place(ref v);
+        StartOnBackend(ref v);
         if (outputPaused) Backend.PauseVoice(v.Handle);
         return (v.Generation << IndexBits) | index;
     }
@@ -126,8 +145,36 @@ public sealed class AudioSystem : EngineSystem
         volume = Math.Clamp(volume, 0f, 1f);
         if (voices[i].Volume == volume) return;
         voices[i].Volume = volume;
-        Backend.SetVoiceVolume(voices[i].Handle, volume);
+        Backend.SetVoiceVolume(voices[i].Handle, volume * voices[i].Gain);
     }
+
+    /// <summary>Changes how a playing voice is placed; it is heard so at once.</summary>
+    public void SetSpatial(int id, in AudioSpatial spatial)
+    {
+        if (!TryGet(id, out int i)) return;
+        voices[i].Spatial = spatial;
+        Replace(ref voices[i]);
+    }
+
+    /// <summary>Places a playing voice at a transform, followed every frame; null leaves it where it is.</summary>
+    public void SetAnchor(int id, Transform? anchor)
+    {
+        if (!TryGet(id, out int i)) return;
+        if (anchor == null && voices[i].Anchor is { } old && !old.GameObject.IsDestroyed) voices[i].Position = old.Position;
+        voices[i].Anchor = anchor;
+        Replace(ref voices[i]);
+    }
+
+    /// <summary>Places a playing voice without an anchor at a world position.</summary>
+    public void SetPosition(int id, Vector3 position)
+    {
+        if (!TryGet(id, out int i)) return;
+        voices[i].Position = position;
+        Replace(ref voices[i]);
+    }
+
+    /// <summary>The gain (0..1) and pan (-1..1) a voice is heard at; (0, 0) for a voice that has ended.</summary>
+    public (float Gain, float Pan) GetPlacement(int id) => TryGet(id, out int i) ? (voices[i].Gain, voices[i].Pan) : (0f, 0f);
 
     public void SetPitch(int id, float pitch)
     {
@@ -140,7 +187,11 @@ public sealed class AudioSystem : EngineSystem
 
     public void SetLoop(int id, bool loop)
     {
-        if (TryGet(id, out int i)) voices[i].Loop = loop;
+        if (!TryGet(id, out int i) || voices[i].Loop == loop) return;
+        ref var v = ref voices[i];
+        v.Loop = loop;
+        if (loop) v.BackendLoops = Backend.SetVoiceLoop(v.Handle, true);
+        else if (v.BackendLoops) Backend.SetVoiceLoop(v.Handle, false);   // ends with this round, as the model does
     }
 
     /// <summary>Stops every voice.</summary>
@@ -164,9 +215,10 @@ public sealed class AudioSystem : EngineSystem
             if (v.Loop && length > 0)
             {
                 v.Time %= length;
+                if (v.BackendLoops) continue;
                 // Start the clip over where the device is; the loop's phase is kept in the model.
                 Backend.StopVoice(v.Handle);
-                v.Handle = Backend.StartVoice(v.Clip, v.Volume, BackendPitch(v.Pitch));
+                StartOnBackend(ref v);
             }
             else
             {
@@ -189,7 +241,27 @@ public sealed class AudioSystem : EngineSystem
         ListenerChanged();
     }
 
-    protected override void FrameStart() => Advance(Engine.Time.UnscaledDeltaTime);
+    protected override void FrameStart()
+    {
+        Advance(Engine.Time.UnscaledDeltaTime);
+        Backend.Update();
+    }
+
+    protected override void AfterLateUpdate() => PlaceAll();
+
+    /// <summary>Takes the listener's pose from its target and places every 3D voice again (the frame loop
+    /// calls this after the late update).</summary>
+    internal void PlaceAll()
+    {
+        Listener.Follow(Listener.Target is null && Listener.FollowsMainCamera
+            ? Engine.GetSystem<Rendering.RenderingSystem>()?.MainCamera?.Transform
+            : null);
+        for (int i = 0; i < voices.Length; i++)
+        {
+            ref var v = ref voices[i];
+            if (v.Active && v.Spatial.Blend > 0) Replace(ref v);
+        }
+    }
 
     protected override void Shutdown()
     {
@@ -213,9 +285,36 @@ public sealed class AudioSystem : EngineSystem
         }
     }
 
+    void StartOnBackend(ref Voice v)
+    {
+        v.Handle = Backend.StartVoice(v.Clip!, v.Volume * v.Gain, BackendPitch(v.Pitch));
+        if (v.Pan != 0) Backend.SetVoicePan(v.Handle, v.Pan);
+        v.BackendLoops = v.Loop && Backend.SetVoiceLoop(v.Handle, true);
+    }
+
+    void Place(ref Voice v)
+    {
+        if (v.Anchor is { } a)
+        {
+            if (a.GameObject.IsDestroyed) v.Anchor = null;   // heard where it was last
+            else v.Position = a.Position;
+        }
+        (v.Gain, v.Pan) = v.Spatial.Hear(v.Position, Listener.Position, Listener.Right);
+    }
+
+    // Places a playing voice and tells the backend what changed.
+    void Replace(ref Voice v)
+    {
+        float gain = v.Gain, pan = v.Pan;
+        Place(ref v);
+        if (v.Gain != gain) Backend.SetVoiceVolume(v.Handle, v.Volume * v.Gain);
+        if (v.Pan != pan) Backend.SetVoicePan(v.Handle, v.Pan);
+    }
+
     void End(ref Voice v)
     {
         Backend.StopVoice(v.Handle);
+        v.Anchor = null;
         v.Active = false;
         v.Paused = false;
         v.Clip = null;

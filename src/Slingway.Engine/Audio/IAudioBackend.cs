@@ -16,6 +16,17 @@ public interface IAudioBackend : IDisposable
     void SetVoiceVolume(int voice, float volume);
     void SetVoicePitch(int voice, float pitch);
 
+    /// <summary>Left -1, centre 0, right +1. A backend without stereo ignores it.</summary>
+    void SetVoicePan(int voice, float pan) { }
+
+    /// <summary>Asks the backend to repeat a voice by itself, without a seam (or, with false, to stop at the end of
+    /// the round it is in). True when it does; false leaves repeating to the audio system, which starts the voice
+    /// over each time its clip ends.</summary>
+    bool SetVoiceLoop(int voice, bool loop) => false;
+
+    /// <summary>Called once a frame, after the voices' time moved on: for backends that feed the device as it goes.</summary>
+    void Update() { }
+
     /// <summary>Volume over everything, 0..1.</summary>
     void SetMasterVolume(float volume);
 

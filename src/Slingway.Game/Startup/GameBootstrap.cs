@@ -5,6 +5,7 @@ using Slingway.Engine.Platform;
 using Slingway.Engine.Prefs;
 using Slingway.Framework.Modules;
 using Slingway.Framework.Privacy;
+using Slingway.Game.Audio;
 using Slingway.Game.Audio.Quality;
 using Slingway.Game.Core.Data;
 using Slingway.Game.Core.SceneFlow;
@@ -43,6 +44,7 @@ public static class GameBootstrap
         FrameworkCore.SetService(platform.Device);
         FrameworkCore.SetService(platform.Preferences);
         FrameworkCore.SetService(platform.UrlOpener);
+        FrameworkCore.SetService(platform.Haptics);
         if (engine.GetSystem<PreferenceAutoSave>() is null)
             engine.AddSystem(new PreferenceAutoSave(platform.Preferences, options.ClosePreferencesAtShutdown));
 
@@ -57,12 +59,20 @@ public static class GameBootstrap
 
         // 5. The graphics quality: the level stored for this device, or the device's default, in force before the
         //    first frame is drawn.
-        _ = QualitySettingsController.Instance;
+        QualitySettingsController.Create(engine);
 
         // 6. The material warm-up, listening for scene loads before the first one.
         MaterialBurner.Create(engine);
 
-        // 7. The framework services; the controller above already waits for them to restore the language.
+        // 7. The sounds, persistent from here on: every named sound and ambient layer, the stored sound switch applied.
+        //    A player's game makes their clips over its first frames; a batch run makes only those it plays.
+        if (options.Sounds)
+        {
+            var sounds = SoundsController.Create(engine);
+            if (!options.IsBatchMode) sounds.PreloadOverFrames();
+        }
+
+        // 8. The framework services; the controller above already waits for them to restore the language.
         if (options.StartFramework && !FrameworkCore.IsInitialized)
         {
             FrameworkServices.AddDefaults(engine, platform.Preferences);
@@ -75,10 +85,10 @@ public static class GameBootstrap
             });
         }
 
-        // 8. The development flow that stands in for the results screens.
+        // 9. The development flow that stands in for the results screens.
         if (options.DevelopmentFlow) DevelopmentFlow.Install(engine);
 
-        // 9. The first scene.
+        // 10. The first scene.
         if (options.LoadFirstScene) LoadFirstScene();
     }
 

@@ -143,7 +143,9 @@ public sealed class AudioClipLoadingTests : IDisposable
         using var host = new HeadlessHost();
         _ = host.Engine.Audio;
         var dir = Path.Combine(host.Engine.Resources.ContentRoot, "Sounds");
-        var files = Directory.GetFiles(dir).Select(Path.GetFileNameWithoutExtension).Distinct().ToList();
+        string[] audio = [".json", ".wav", ".ogg"];
+        var files = Directory.GetFiles(dir).Where(f => audio.Contains(Path.GetExtension(f)))
+            .Select(Path.GetFileNameWithoutExtension).Distinct().ToList();
         Assert.NotEmpty(files);
         foreach (var name in files)
         {

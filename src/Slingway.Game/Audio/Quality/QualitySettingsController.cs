@@ -55,28 +55,31 @@ public sealed class QualitySettingsController : Component
     private static SharedState Shared => Registry.GetOrCreate(() => new SharedState());
 
     /// <summary>
-    /// The controller: the registered one, else one found in the loaded scenes, else a new one made from the template
-    /// at <see cref="PrefabPath"/>, kept across scene loads.
+    /// The controller: the registered one, else one found in the loaded scenes, else (tests and tools that did not
+    /// start the game) one made by <see cref="Create"/>.
     /// </summary>
     /// <exception cref="InvalidOperationException">No engine is current, or the template is missing.</exception>
-    public static QualitySettingsController Instance
+    public static QualitySettingsController Instance => SceneLookup.Find<QualitySettingsController>() ?? Create(EngineAccess.Require());
+
+    /// <summary>
+    /// Makes the controller from the template at <see cref="PrefabPath"/>, kept across scene loads; the bootstrap
+    /// calls this so the stored level is in force before the first frame.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The template is missing.</exception>
+    public static QualitySettingsController Create(GameEngine engine)
     {
-        get
+        ArgumentNullException.ThrowIfNull(engine);
+        var made = engine.Resources.FindFile(PrefabPath, ".json") is not null ? engine.Instantiate(PrefabPath) : null;
+        var controller = made?.GetComponent<QualitySettingsController>();
+        if (controller is null)
         {
-            if (SceneLookup.Find<QualitySettingsController>() is { } found) return found;
-            var engine = EngineAccess.Require();
-            var made = engine.Resources.FindFile(PrefabPath, ".json") is not null ? engine.Instantiate(PrefabPath) : null;
-            var controller = made?.GetComponent<QualitySettingsController>();
-            if (controller is null)
-            {
-                made?.Destroy();
-                var message = string.Format(CultureInfo.InvariantCulture, "There is no prefab of {0} at path: {1}", nameof(QualitySettingsController), PrefabPath);
-                EngineLog.Error(message);
-                throw new InvalidOperationException(message);
-            }
-            made!.DontDestroyOnLoad();
-            return controller;
+            made?.Destroy();
+            var message = string.Format(CultureInfo.InvariantCulture, "There is no prefab of {0} at path: {1}", nameof(QualitySettingsController), PrefabPath);
+            EngineLog.Error(message);
+            throw new InvalidOperationException(message);
         }
+        made!.DontDestroyOnLoad();
+        return controller;
     }
 
     /// <summary>Whether a controller is registered and live; never makes one.</summary>
