@@ -13,9 +13,9 @@ namespace Slingway.Game.UI.Effects;
 /// then opens back out, on unscaled time. A request while a blink runs is ignored.
 /// </summary>
 /// <remarks>
-/// The blink always ends at the "from" distances, whatever the fog was before. A level whose fog differs from the
-/// defaults keeps its look by authoring the "from" values from its own fog: with <see cref="fromSceneFog"/> they are
-/// read from the level's <see cref="SceneFog"/> when the blink starts.
+/// The blink always ends at the "from" distances and in <see cref="fogColor"/>, whatever the fog was before. A level
+/// whose fog differs from the defaults keeps its look by authoring those values from its own fog: with
+/// <see cref="fromSceneFog"/> they are read from the level's <see cref="SceneFog"/> when the blink starts.
 /// </remarks>
 public sealed class UiFogBlink : Component
 {
@@ -32,7 +32,8 @@ public sealed class UiFogBlink : Component
     public Color fogColor = new(0.62f, 0.8f, 0.95f);
     public List<GameState> ShowGameStates = new();
 
-    /// <summary>Take the open-scene distances from the level's <see cref="SceneFog"/> instead of the authored ones.</summary>
+    /// <summary>Take the open-scene distances and the fog colour from the level's <see cref="SceneFog"/> instead of the
+    /// authored ones.</summary>
     public bool fromSceneFog;
 
     public readonly UiEvent OnBlinkStart = new();
@@ -151,6 +152,7 @@ public sealed class UiFogBlink : Component
         if (EngineAccessFog() is not { } fog) return;
         fromFogStart = fog.fogStart;
         fromFogEnd = Math.Max(fog.fogEnd, fog.fogStart + 0.01f);
+        fogColor = fog.fogColor;
     }
 
     private SceneFog? EngineAccessFog() => GameObject.GetComponent<SceneFog>() ?? Engine.FindObjectOfType<SceneFog>();

@@ -76,15 +76,19 @@ public class UiFogBlinkTests : EngineTestBase
     public void ALevelsOwnFog_IsWhereTheBlinkEnds_WhenItsValuesComeFromTheLevel()
     {
         var level = Engine.CreateObject("level");
+        level.SetActive(false);
         var sceneFog = level.AddComponent<SceneFog>();
-        sceneFog.fogStart = 30f;
-        sceneFog.fogEnd = 140f;
-        Assert.Equal((30f, 140f), (Fog.FogStartDistance, Fog.FogEndDistance));
+        sceneFog.fogStart = 22f;
+        sceneFog.fogEnd = 90f;
+        sceneFog.fogColor = new Color(0.96f, 0.81f, 0.6f);
+        level.SetActive(true);
+        Assert.Equal((22f, 90f), (Fog.FogStartDistance, Fog.FogEndDistance));
         var (blink, _) = Make();
         blink.fromSceneFog = true;
         Host.Step();
         blink.ShowBlink(0f);
-        Assert.Equal((30f, 140f), (Fog.FogStartDistance, Fog.FogEndDistance));
+        Assert.Equal((22f, 90f), (Fog.FogStartDistance, Fog.FogEndDistance));
+        Assert.Equal(sceneFog.fogColor, Fog.FogColor);
 
         // Without it the blink ends at its authored distances, whatever the level had.
         var (plain, _) = Make();
