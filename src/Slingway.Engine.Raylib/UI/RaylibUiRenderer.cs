@@ -138,7 +138,9 @@ public sealed unsafe class RaylibUiRenderer : IUiRenderer
     private void Quad(RaylibFont face, in TextGlyph g, Rectangle source, GlyphInfo info, in Matrix3x2 transform, EngineColor c, float dx)
     {
         var atlas = face.Handle.Texture;
-        float pad = face.Handle.GlyphPadding;
+        // The atlas keeps empty texels around each glyph; one of them is all the filtering needs, and the rest would
+        // only be blended for nothing (text with an outline draws every glyph a dozen times).
+        float pad = Math.Min(face.Handle.GlyphPadding, 1);
         float scale = g.Size / face.BaseSize;
         float x = g.Position.X + (info.OffsetX - pad) * scale + dx;
         float y = g.Position.Y + (info.OffsetY - pad) * scale;

@@ -302,8 +302,10 @@ public class Text : Graphic
             // Element space has y down; the offset is authored with y up.
             var at = new Vector2(ShadowOffset.X, -ShadowOffset.Y);
             var c = ShadowColor with { A = ShadowColor.A * alpha };
+            // Under an outline the shadow takes the outline's shape from its four corners: half the passes of the
+            // full ring, and a shadow is soft enough that nobody sees the difference.
             if (outline)
-                foreach (var d in ring) renderer.DrawGlyphs(font, plain, Matrix3x2.CreateTranslation(at + d * OutlineWidth) * toWindow, c);
+                for (int i = 4; i < ring.Length; i++) renderer.DrawGlyphs(font, plain, Matrix3x2.CreateTranslation(at + ring[i] * OutlineWidth) * toWindow, c);
             else
                 renderer.DrawGlyphs(font, plain, Matrix3x2.CreateTranslation(at) * toWindow, c);
         }

@@ -149,7 +149,7 @@ public class UiDrawTests
 
         label.ShadowOffset = new Vector2(0, -3);
         scene.Ui.Draw(renderer);
-        Assert.Equal(8 * 2 * 2 + 2, renderer.Glyphs.Count);   // an outlined shadow follows the outline's shape
+        Assert.Equal(4 * 2 + 8 * 2 + 2, renderer.Glyphs.Count);   // an outlined shadow follows the outline's corners
     }
 
     [Fact]
