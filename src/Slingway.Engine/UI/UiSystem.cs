@@ -12,7 +12,9 @@ namespace Slingway.Engine.UI;
 /// A camera canvas lies over its camera's pixel rect and is left out while that camera is off. A world canvas is drawn
 /// through its camera's projection: its graphics go to the renderer in the canvas's plane (element space, y down,
 /// from the canvas's pivot) with the plane-to-window projection set beside them, and pointer hits are taken back
-/// into the plane. World canvases draw over the 3D scene, not into it, and their masks do not clip.
+/// into the plane. World canvases draw over the 3D scene, not into it, and their masks do not clip; what maps window
+/// points to rectangles by itself (scroll views, <see cref="RectTransform.WindowToLocal"/>) assumes a screen canvas,
+/// and particles in a world canvas need <see cref="UiSimulationSpace.Local"/>.
 /// </remarks>
 public sealed class UiSystem : EngineSystem
 {
