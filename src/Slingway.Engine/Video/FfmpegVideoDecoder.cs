@@ -107,6 +107,7 @@ public sealed class FfmpegVideoDecoder : IVideoDecoder
         private readonly Stream output;
         private readonly string clip;
         private readonly Task<string> errors;
+        private int disposed;
 
         public FrameStream(Process process, string clip)
         {
@@ -132,7 +133,8 @@ public sealed class FfmpegVideoDecoder : IVideoDecoder
 
         protected override void Dispose(bool disposing)
         {
-            if (disposing)
+            // Stopping a player disposes from the main thread while the decoding thread may be closing it too.
+            if (disposing && Interlocked.Exchange(ref disposed, 1) == 0)
             {
                 try { if (!process.HasExited) process.Kill(entireProcessTree: true); }
                 catch (InvalidOperationException) { }

@@ -185,6 +185,22 @@ public sealed class EmbeddedSquareTests : IDisposable
     }
 
     [Fact]
+    public void ShownFromAnotherThread_ItShowsOnTheMainThread()
+    {
+        var square = Square(Clip("red"));
+        var worker = new Thread(() => Show(square));
+        worker.Start();
+        worker.Join();
+        Assert.Null(screen.GetComponent<VideoPlayer>());
+        Assert.Empty(events);
+
+        ThreadUtility.InvokeAwaitingCallbacks();
+
+        Assert.True(screen.GetComponent<VideoPlayer>()!.IsPlaying);
+        Assert.Equal(["shown one"], events);
+    }
+
+    [Fact]
     public void Guards_ArgumentsInOrder_ThePlainShow_AndADisposedSquare()
     {
         var square = Square(Clip("red"));
