@@ -22,7 +22,7 @@ public sealed class FfmpegVideoDecoder : IVideoDecoder
     public VideoClipInfo Probe(string path)
     {
         var start = Tool(FfprobePath, "-v", "error", "-select_streams", "v:0",
-            "-show_entries", "stream=width,height,r_frame_rate,avg_frame_rate", "-of", "default=noprint_wrappers=1", path);
+            "-show_entries", "stream=width,height,r_frame_rate,avg_frame_rate", "-of", "default=noprint_wrappers=1", Input(path));
         using var process = Start(start, path);
         var errors = process.StandardError.ReadToEndAsync();
         string output = process.StandardOutput.ReadToEnd();
@@ -55,10 +55,13 @@ public sealed class FfmpegVideoDecoder : IVideoDecoder
 
     public Stream OpenFrames(string path, int width, int height)
     {
-        var start = Tool(FfmpegPath, "-nostdin", "-v", "error", "-i", path, "-an", "-sn", "-f", "rawvideo",
+        var start = Tool(FfmpegPath, "-nostdin", "-v", "error", "-i", Input(path), "-an", "-sn", "-f", "rawvideo",
             "-pix_fmt", "rgba", "-s", string.Create(CultureInfo.InvariantCulture, $"{width}x{height}"), "-");
         return new FrameStream(Start(start, path), path);
     }
+
+    // A full path never reads as an option ("-x.mp4") or as one of the tools' protocols ("concat:", "http:").
+    private static string Input(string path) => Path.GetFullPath(path);
 
     private static ProcessStartInfo Tool(string file, params string[] arguments)
     {
