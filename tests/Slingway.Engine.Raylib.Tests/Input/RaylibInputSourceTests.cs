@@ -77,15 +77,16 @@ public sealed class RaylibInputSourceTests
     public void QuickClicks_WhosePressAndReleaseFallBetweenTwoFrames_ClickAButton()
     {
         var title = "slingway-click-" + Guid.NewGuid().ToString("N")[..8];
-        // A real clock at 10 frames a second: each frame is 100 ms, and a click lasts 20 ms of it, so a click almost
-        // always falls in the frame's wait; 20 ms also outlasts the stalls of a busy machine, which could merge the
-        // press and release into one read of the window's events.
+        // A real clock at 5 frames a second: each frame is 200 ms, and a click lasts 50 ms of it, so it almost always
+        // falls in the frame's wait, where raylib alone would have missed it. A click is lost for good only when the
+        // game reads no events for its whole length (press and release then come in one read): 50 ms outlasts the
+        // stalls a machine busy with other test processes gave the 8 ms and 20 ms clicks tried before.
         using var host = RaylibHost.TryCreate(new RaylibHostOptions
         {
             Width = 400, Height = 500, Title = title, Resizable = false, Msaa = false,
         }, out var error) ?? throw new InvalidOperationException(error);
         var engine = host.Engine;
-        engine.Rendering.Quality.TargetFrameRate = 10;
+        engine.Rendering.Quality.TargetFrameRate = 5;
         var canvas = engine.CreateObject("Canvas");
         canvas.AddComponent<RectTransform>();
         canvas.AddComponent<Canvas>();
@@ -102,7 +103,7 @@ public sealed class RaylibInputSourceTests
         const int Clicks = 6;
         for (int i = 0; i < Clicks; i++)
         {
-            using var clicking = Start("mousedown", "1", "sleep", "0.02", "mouseup", "1");
+            using var clicking = Start("mousedown", "1", "sleep", "0.05", "mouseup", "1");
             var watch = Stopwatch.StartNew();
             while (!clicking.HasExited)
             {
