@@ -15,7 +15,7 @@ public sealed class LoadingProgressBar : Component
     public float catchUpRate = 9f;
 
     /// <summary>Least speed, in fractions per second, so the last bit of the bar fills too.</summary>
-    public float minSpeed = 0.35f;
+    public float minSpeed = 1f;
 
     public RectTransform? fill;
 
