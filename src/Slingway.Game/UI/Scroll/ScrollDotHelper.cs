@@ -15,19 +15,24 @@ public sealed class ScrollDotHelper : Component
 
     public int ShownDots => shown;
 
-    protected override void Awake()
+    protected override void Awake() => Hook();
+
+    // Fields a builder sets after creation are taken at start.
+    private void Hook()
     {
         dotOrigin?.GameObject.SetActive(false);
+        if (countChanged is not null) return;
         scrollHelper ??= GetComponentInChildren<ScrollRectHelper>(includeInactive: true);
+        if (scrollHelper is null) return;
         countChanged = ApplyCount;
         indexRefreshed = Select;
-        if (scrollHelper is null) return;
         scrollHelper.ItemsCountChanged.AddListener(countChanged);
         scrollHelper.ItemIndexRefreshed.AddListener(indexRefreshed);
     }
 
     protected override void Start()
     {
+        Hook();
         if (scrollHelper is null) return;
         scrollHelper.RefreshPositions();
         ApplyCount(scrollHelper.ItemsCount);
@@ -36,7 +41,7 @@ public sealed class ScrollDotHelper : Component
 
     protected override void OnDestroy()
     {
-        if (scrollHelper is null) return;
+        if (scrollHelper is null || countChanged is null) return;
         scrollHelper.ItemsCountChanged.RemoveListener(countChanged!);
         scrollHelper.ItemIndexRefreshed.RemoveListener(indexRefreshed!);
     }
