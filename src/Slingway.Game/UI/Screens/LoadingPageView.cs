@@ -54,9 +54,9 @@ public static class LoadingPageView
             new Color(0.55f, 0.85f, 1f, 0.42f));
         Image(Rect(engine, contentRect.Transform, "Hoop", titleAnchor, new Vector2(470f, 470f), new Vector2(0f, 12f)), art.Ring(0.09f),
             Color.White with { A = 0.13f });
-        Label(Rect(engine, contentRect.Transform, "TitleShadow", titleAnchor, new Vector2(900f, 140f), new Vector2(4f, -7f)), Title, 104,
+        Label(Rect(engine, contentRect.Transform, "TitleShadow", titleAnchor, new Vector2(680f, 140f), new Vector2(4f, -7f)), Title, 104,
             new Color(0.02f, 0.04f, 0.16f, 0.45f), FontStyle.Bold);
-        Label(Rect(engine, contentRect.Transform, "Title", titleAnchor, new Vector2(900f, 140f), Vector2.Zero), Title, 104, TitleInk, FontStyle.Bold);
+        Label(Rect(engine, contentRect.Transform, "Title", titleAnchor, new Vector2(680f, 140f), Vector2.Zero), Title, 104, TitleInk, FontStyle.Bold);
 
         var barAnchor = new Vector2(0.5f, 0.5f + BarY);
         Label(Rect(engine, contentRect.Transform, "Caption", barAnchor, new Vector2(520f, 50f), new Vector2(0f, 52f)), Caption, 28,
