@@ -7,9 +7,10 @@ namespace Slingway.Bench;
 /// Benchmarks, one switch each: "alloc" (managed bytes per steady-state frame, headless and windowed) and
 /// "overhead" (engine frame cost against plain raylib calls, windowed) and "physics" (headless physics speed against
 /// real time and against the bare physics library) and "level" (a whole frame of the first level against the raw
-/// scene of "overhead", windowed) and "quality" (the level's frame at LOW against ULTRA, windowed) and "startup"
-/// (process start to the first presented frame, the game against a bare window, windowed; an optional count of
-/// launches follows) are measured here directly;
+/// scene of "overhead", and with sound on against sound off, windowed) and "quality" (the level's frame at LOW against
+/// ULTRA, windowed) and "startup" (process start to the first presented frame, the game against a bare window,
+/// windowed; an optional count of launches follows) and "sounds" (the sound pool under 200 plays a second, headless)
+/// and "download" (a 50 MB download into the cache against curl, headless) are measured here directly;
 /// anything else goes to BenchmarkDotNet's switcher (e.g. <c>--filter '*UserData*'</c>).
 /// Run windowed ones under a display, e.g. <c>xvfb-run -a -s "-screen 0 1280x1400x24" dotnet run -c Release --project bench/Slingway.Bench -- overhead</c>.
 /// </summary>
@@ -31,6 +32,10 @@ public static class Program
                 return Physics.PhysicsBench.Run();
             case "startup":
                 return Startup.StartupBench.Run(args[1..]);
+            case "sounds":
+                return Game.SoundPoolBench.Run();
+            case "download":
+                return Framework.DownloadBench.Run();
             default:
                 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
                 return 0;

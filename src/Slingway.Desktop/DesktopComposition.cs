@@ -8,8 +8,8 @@ namespace Slingway.Desktop;
 
 /// <summary>
 /// The one place the desktop program builds its adapters and hands them to the game. Everything the game reaches
-/// through the service lookup comes from here: the application and device facts, the preference store and the link
-/// opener now; the SDK, the ad network, the dev-server addresses and the cross-promotion stand-ins join them here.
+/// through the service lookup comes from here: the application and device facts, the preference store, the link
+/// opener and the (absent) vibration motor now; the SDK, the ad network, the dev-server addresses and the cross-promotion stand-ins join them here.
 /// </summary>
 public static class DesktopComposition
 {
@@ -22,15 +22,22 @@ public static class DesktopComposition
     public static PlatformServices CreatePlatform(Settings settings, Func<string, string?>? environment = null)
     {
         ArgumentNullException.ThrowIfNull(settings);
+        // A fresh player gets folders of its own for this run: the download cache's start-up sweep and the device
+        // identifier never reach the stored ones.
+        string? freshRoot = settings.Fresh
+            ? Path.Combine(Path.GetTempPath(), "slingway-fresh-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture))
+            : null;
         var application = new DesktopApplicationInfo(settings.IsBatchMode,
-            persistentDataPath: UserDirectories.GetDataDirectory(environment),
-            temporaryCachePath: UserDirectories.GetCacheDirectory(environment));
+            persistentDataPath: freshRoot is null ? UserDirectories.GetDataDirectory(environment) : Path.Combine(freshRoot, "data"),
+            temporaryCachePath: freshRoot is null ? UserDirectories.GetCacheDirectory(environment) : Path.Combine(freshRoot, "cache"));
         var device = new DesktopDeviceInfo(application.PersistentDataPath);
+        // A desktop has no vibration motor: the vibration switch hides itself and every request does nothing.
+        var haptics = new NoHaptics();
         if (settings.Fresh)
             // Nothing stored is touched, and nothing is opened outside the game.
-            return new PlatformServices(application, device, new InMemoryPreferenceStore(), new RecordingUrlOpener());
+            return new PlatformServices(application, device, new InMemoryPreferenceStore(), new RecordingUrlOpener()) { Haptics = haptics };
         var preferences = new SqlitePreferenceStore(Path.Combine(application.PersistentDataPath, SqlitePreferenceStore.DefaultFileName));
-        return new PlatformServices(application, device, preferences, new DesktopUrlOpener());
+        return new PlatformServices(application, device, preferences, new DesktopUrlOpener()) { Haptics = haptics };
     }
 
     /// <summary>Builds the desktop's adapters (unless <paramref name="platform"/> brings them, made by

@@ -42,7 +42,7 @@ public sealed class RaylibHost : IDisposable
         // Anti-aliasing can only be chosen before the window exists; the default quality level decides it.
         var quality = new QualitySettings();
         if (options.Msaa ?? quality.AntiAliasing > 0) flags |= ConfigFlags.Msaa4xHint;
-        Raylib_cs.Raylib.SetTraceLogLevel(TraceLevel);
+        RaylibLog.Apply();
         var contentRoot = options.ContentRoot ?? ContentLocator.Find();
         // Opening the window takes a while; the default fonts rasterise meanwhile, only their atlases need it.
         var fonts = UI.RaylibUiPass.PrepareDefaultFonts(contentRoot);
@@ -80,9 +80,6 @@ public sealed class RaylibHost : IDisposable
         Engine.Rendering.AddPass(scenePass);
         UiPass = UI.RaylibUiPass.Install(Engine, Textures, fonts);
     }
-
-    /// <summary>What raylib prints of its own log: warnings and errors.</summary>
-    public const TraceLogLevel TraceLevel = TraceLogLevel.Warning;
 
     public GameEngine Engine { get; }
     public TextureCache Textures { get; }

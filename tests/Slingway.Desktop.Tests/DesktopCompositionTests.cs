@@ -41,6 +41,14 @@ public sealed class DesktopCompositionTests : IDisposable
         Assert.Same(platform.Application, FrameworkCore.GetService<IApplicationInfo>());
         Assert.Same(platform.Device, FrameworkCore.GetService<IDeviceInfo>());
         Assert.Same(platform.UrlOpener, FrameworkCore.GetService<IUrlOpener>());
+        // No vibration motor on a desktop: the switch is kept, every request does nothing.
+        Assert.IsType<NoHaptics>(FrameworkCore.GetService<IHaptics>());
+        Assert.False(Game.Audio.VibrationsController.AreSupported);
+        // The sounds are made at start and are the game's sound player.
+        var sounds = Game.Audio.SoundsController.Instance;
+        Assert.NotNull(sounds);
+        Assert.Same(sounds, Registry.Get<Game.Audio.ISoundPlayer>());
+        Assert.NotNull(sounds.GetSource(Game.Audio.GameSoundNames.Button));
         // The registry keeps singletons only: the adapters are not in it.
         Assert.Null(Registry.Get<IPreferenceStore>());
         Assert.Equal(1, GameController.Existing!.LaunchCount);
@@ -59,5 +67,8 @@ public sealed class DesktopCompositionTests : IDisposable
         Assert.IsType<InMemoryPreferenceStore>(platform.Preferences);
         Assert.IsType<RecordingUrlOpener>(platform.UrlOpener);
         Assert.False(File.Exists(Path.Combine(data, SqlitePreferenceStore.DefaultFileName)));
+        // The download cache and the device identifier live in folders of this run, never in the stored data.
+        Assert.False(platform.Application.PersistentDataPath.StartsWith(data, StringComparison.Ordinal));
+        Assert.False(Directory.Exists(data) && Directory.EnumerateFileSystemEntries(data).Any());
     }
 }

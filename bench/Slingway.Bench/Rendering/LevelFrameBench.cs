@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using Slingway.Desktop;
+using Slingway.Engine;
 using Slingway.Engine.Prefs;
 using Slingway.Engine.Raylib;
+using Slingway.Game.Audio;
 using Slingway.Game.DevFlow;
 using Slingway.Game.Startup;
 
@@ -10,7 +12,9 @@ namespace Slingway.Bench.Rendering;
 /// <summary>
 /// Whole-frame cost (tick + draw) of the game's first level at 720 × 1280 with the car flying by itself, against the
 /// overhead benchmark's raw Jitter2 + raylib box scene in the same window and run (goal: level median ≤ 10 ms).
-/// Both step a fixed 1/60 s per frame without a frame cap and alternate in blocks so machine drift hits both.
+/// Both step a fixed 1/60 s per frame without a frame cap and alternate in blocks so machine drift hits both. The
+/// level also runs blocks with its sound off (no sound player: every named sound is skipped, nothing plays), for the
+/// cost of sound on against sound off (goal ≤ 1.05).
 /// </summary>
 internal static class LevelFrameBench
 {
@@ -18,6 +22,7 @@ internal static class LevelFrameBench
     private const int Blocks = 4;
     private const int FramesPerBlock = 150;
     private const double GoalMs = 10.0;
+    private const double SoundGoal = 1.05;
 
     public static int Run()
     {
@@ -40,8 +45,10 @@ internal static class LevelFrameBench
 
         int frames = Blocks * FramesPerBlock;
         var level = new double[frames];
+        var silent = new double[frames];
         var rawTimes = new double[frames];
-        int n = 0, r = 0;
+        var sounds = SoundsController.Instance;
+        int n = 0, r = 0, q = 0;
         for (int b = 0; b < Blocks; b++)
         {
             for (int i = 0; i < FramesPerBlock; i++)
@@ -49,6 +56,18 @@ internal static class LevelFrameBench
                 long t0 = Stopwatch.GetTimestamp();
                 if (!host.RunFrame()) return Stopped();
                 level[n++] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            }
+            if (sounds is not null)
+            {
+                Registry.Remove<ISoundPlayer>();
+                sounds.FadeOutAllSources(0f);
+                for (int i = 0; i < FramesPerBlock; i++)
+                {
+                    long t0 = Stopwatch.GetTimestamp();
+                    if (!host.RunFrame()) return Stopped();
+                    silent[q++] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                }
+                Registry.Set<ISoundPlayer>(sounds);
             }
             for (int i = 0; i < FramesPerBlock; i++)
             {
@@ -61,11 +80,21 @@ internal static class LevelFrameBench
 
         Array.Sort(level);
         Array.Sort(rawTimes);
+        Array.Sort(silent, 0, q);
         double levelMedian = Percentile(level, 0.5), rawMedian = Percentile(rawTimes, 0.5);
         Console.WriteLine($"level frame at 720x1280, first level with autoplay, {frames} frames each (goal median <= {GoalMs:0} ms)");
         Console.WriteLine($"  level, tick + draw:                 median {levelMedian:0.000} ms  p95 {Percentile(level, 0.95):0.000} ms  ({(levelMedian <= GoalMs ? "meets" : "misses")} the goal)");
         Console.WriteLine($"  raw Jitter2 + raylib, {BenchScene.Objects} boxes:   median {rawMedian:0.000} ms  p95 {Percentile(rawTimes, 0.95):0.000} ms");
         Console.WriteLine($"  ratio level / raw (medians):        {levelMedian / rawMedian:0.000}");
+        if (q == 0)
+        {
+            Console.WriteLine("  sound on / off: skipped (no sounds controller)");
+            return 0;
+        }
+        double silentMedian = silent[Math.Clamp((int)Math.Ceiling(0.5 * q) - 1, 0, q - 1)];
+        double soundRatio = levelMedian / silentMedian;
+        Console.WriteLine($"  level with sound off:               median {silentMedian:0.000} ms");
+        Console.WriteLine($"  ratio sound on / off (medians):     {soundRatio:0.000} ({(soundRatio <= SoundGoal ? "meets" : "misses")} the goal of {SoundGoal:0.00})");
         return 0;
     }
 

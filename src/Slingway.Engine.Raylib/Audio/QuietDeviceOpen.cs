@@ -13,7 +13,7 @@ internal static unsafe class QuietDeviceOpen
 {
     public static void Run(Action open)
     {
-        SetTraceLogLevel(TraceLogLevel.None);
+        using var quiet = RaylibLog.Quiet();
         var restoreAlsa = SilenceAlsa();
         try
         {
@@ -22,7 +22,6 @@ internal static unsafe class QuietDeviceOpen
         finally
         {
             if (restoreAlsa is not null) restoreAlsa(null);
-            SetTraceLogLevel(RaylibHost.TraceLevel);
         }
     }
 

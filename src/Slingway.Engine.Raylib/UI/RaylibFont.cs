@@ -68,6 +68,9 @@ public sealed unsafe class RaylibFont : IFont, IDisposable
         GlyphInfo* glyphs = null;
         if (array.Length > 0)
         {
+            // raylib warns once per glyph that outgrows the size asked for, which a full font's accents do; a font
+            // that cannot be rasterised at all is reported below in one line.
+            using var quiet = RaylibLog.Quiet();
             fixed (byte* file = data)
             fixed (int* points = array)
                 glyphs = Raylib_cs.Raylib.LoadFontData(file, data.Length, baseSize, points, array.Length, FontType.Default);

@@ -12,6 +12,9 @@ public sealed record PlatformServices(
     IPreferenceStore Preferences,
     IUrlOpener UrlOpener)
 {
+    /// <summary>The vibration motor; none unless the platform has one.</summary>
+    public IHaptics Haptics { get; init; } = new NoHaptics();
+
     /// <summary>Stand-ins that touch nothing outside the process: fixed facts, in-memory preferences, recorded links.</summary>
     public static PlatformServices InMemory(IPreferenceStore? preferences = null, IApplicationInfo? application = null) =>
         new(application ?? new FakeApplicationInfo(), new FakeDeviceInfo(), preferences ?? new InMemoryPreferenceStore(), new RecordingUrlOpener());

@@ -1,5 +1,7 @@
 using Slingway.Engine;
 using Slingway.Engine.Prefs;
+using Slingway.Framework.Assets;
+using Slingway.Framework.CrossPromo;
 using Slingway.Framework.Localization;
 using Slingway.Framework.Logging;
 using Slingway.Framework.Privacy;
@@ -12,7 +14,8 @@ public static class FrameworkServices
 {
     /// <summary>
     /// Registers the frame host (on <paramref name="engine"/>), the data service (over <paramref name="preferences"/>),
-    /// the logger configurator, localization and consent with <see cref="Core"/>, and the classes their configuration
+    /// the logger configurator, localization, consent, the assets service and cross-promotion with <see cref="Core"/>,
+    /// and the classes their configuration
     /// may name. Call before <see cref="Core.Initialize"/>; the start-up order is configured in "core".
     /// </summary>
     public static void AddDefaults(GameEngine engine, IPreferenceStore preferences)
@@ -25,5 +28,8 @@ public static class FrameworkServices
         Core.AddService(new LocalizationService());
         ConsentService.RegisterDefaults(Core.Types);
         Core.AddService(new ConsentService());
+        Core.AddService(new AssetsService());
+        CrossPromoService.RegisterDefaults(Core.Types);
+        Core.AddService(new CrossPromoService());
     }
 }

@@ -402,8 +402,9 @@ public sealed class WebRequest
     private void Invoke(Action<WebRequest>? handlers, string name) =>
         Listeners.Raise(handlers, this, name, reportListener);
 
+    // A completion that fails is logged here and goes no further: on a worker thread nothing above would catch it.
     private void ReportListener(string name, Exception e) =>
-        Log.ErrorFormat("Web request {0}: {1} listener failed:\n{2}", this, name, e);
+        Log.ErrorFormat("Unhandled exception with request ({0})\n{1}", this, e);
 
     private sealed class Defaults
     {

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Slingway.Engine;
+using Slingway.Game.Audio;
 using Slingway.Engine.Diagnostics;
 using Slingway.Engine.Routines;
 using Slingway.Game.Core.States;
@@ -55,6 +56,7 @@ public sealed class DevelopmentFlow : Component
     private void OnStateChanged(GameState state, object[] args)
     {
         if (state != GameState.GAME_OVER || pending is not null) return;
+        if (PlayerBall.Current is { haveWon: true }) RewardSounds.ChunkCompleted();
         pending = StartRoutine(AfterRun());
     }
 

@@ -112,6 +112,8 @@ public sealed class MetaTrigger : SceneSingleton<MetaTrigger>, ILevelElement, Le
         car.haveWon = true;
         GameSounds.Stop("JiggleBeggining");
         GameSounds.Play("JiggleWin");
+        GameSounds.Play(GameSoundNames.Ring);
+        VibrationsController.PlayWin();
         InGameEvents.RaiseWon();
         won = true;
         onTriggered.Invoke(this);

@@ -30,6 +30,9 @@ public sealed class PlayerBall : CameraRigidBodyTarget
     public float flySoundVolumeChangeSpeed = 1f;
     public int playerTriggersMask;
     public AudioSource? flySound;
+    /// <summary>The loop heard while the car rolls on the ground, louder with speed.</summary>
+    public string rollSound = GameSoundNames.RoadRoll;
+    public AnimationCurve rollVolumeBySpeed = AnimationCurve.Linear(RestSpeed, 0.3f, 25, 1);
     /// <summary>The visual car model, copied for the slots and the cars left on the road.</summary>
     public GameObject? mainObject;
     /// <summary>Lets the Q key end a flight: a development aid, off in normal play.</summary>
@@ -47,6 +50,8 @@ public sealed class PlayerBall : CameraRigidBodyTarget
     private LevelBase? levelBase;
     private bool ended;
     private Upgradable? ballUpgrade;
+    private bool rolling;
+    private bool onTrack;
 
     public bool haveWon;
     public bool IsGrounded { get; private set; } = true;
@@ -129,6 +134,7 @@ public sealed class PlayerBall : CameraRigidBodyTarget
         lastPos = pos;
 
         GroundedCheck(dt);
+        UpdateRollSound();
 
         var gc = GameController.Instance;
         if (gc is not null && gc.CurrentGameState == GameState.GAMEPLAY)
@@ -147,18 +153,36 @@ public sealed class PlayerBall : CameraRigidBodyTarget
             ForceGameOver(1f, true);
     }
 
+    // Rolling means on the ground and moving; the loop starts once and follows the speed until the car lifts or rests.
+    // A track plays its own roll.
+    private void UpdateRollSound()
+    {
+        var v = Body.Velocity;
+        float speed = new Vector2(v.X, v.Z).Length();
+        bool roll = isReleased && IsGrounded && !onTrack && speed >= RestSpeed;
+        if (roll != rolling)
+        {
+            rolling = roll;
+            if (roll) GameSounds.Play(rollSound, rollVolumeBySpeed.Evaluate(speed));
+            else GameSounds.Stop(rollSound, 0.15f);
+        }
+        else if (roll) GameSounds.SetVolume(rollSound, rollVolumeBySpeed.Evaluate(speed));
+    }
+
     private void GroundedCheck(float dt)
     {
         var layers = LayerConfig.Instance;
         if (Engine.Physics.Raycast(CenterPosition, -Vector3.UnitY, out var hit, 1.5f, layers.interactableLayer | layers.groundLayer | layers.pathLayer, QueryTriggerInteraction.Ignore))
         {
             groundInCounter += hit.GameObject.GetComponentInParent<InteractableObject>() is not null ? dt * 0.5f : dt;
+            onTrack = LayerConfig.IsInLayer(hit.GameObject, layers.pathLayer);
             groundOffCounter = 0f;
             if (!IsGrounded && groundInCounter > GroundedDelay) IsGrounded = true;
         }
         else
         {
             groundInCounter = 0f;
+            onTrack = false;
             groundOffCounter += dt;
             IsGrounded = false;
             if (!reachedAir && groundOffCounter > GroundedDelay)
@@ -185,7 +209,7 @@ public sealed class PlayerBall : CameraRigidBodyTarget
                 if (MetaTrigger.Instance is { Missed: true }) ForceGameOver(1f, true);
             }
             GameSounds.PlayRandom("hit", hitSoundPower.Evaluate(power));
-            Haptics.PlayImpact(HapticImpact.Light);
+            VibrationsController.PlayHit();
         }
         base.HandleCollision(collision);
     }
@@ -268,6 +292,8 @@ public sealed class PlayerBall : CameraRigidBodyTarget
         IsGrounded = true;
         isReleased = false;
         flySound?.Stop();
+        if (rolling) GameSounds.Stop(rollSound);
+        rolling = false;
         base.StopElement();
     }
 

@@ -5,6 +5,7 @@ using Slingway.Engine.Platform;
 using Slingway.Engine.Prefs;
 using Slingway.Framework.Modules;
 using Slingway.Framework.Privacy;
+using Slingway.Game.Audio;
 using Slingway.Game.Audio.Quality;
 using Slingway.Game.Core.Data;
 using Slingway.Game.Core.SceneFlow;
@@ -44,6 +45,7 @@ public static class GameBootstrap
         FrameworkCore.SetService(platform.Device);
         FrameworkCore.SetService(platform.Preferences);
         FrameworkCore.SetService(platform.UrlOpener);
+        FrameworkCore.SetService(platform.Haptics);
         if (engine.GetSystem<PreferenceAutoSave>() is null)
             engine.AddSystem(new PreferenceAutoSave(platform.Preferences, options.ClosePreferencesAtShutdown));
 
@@ -69,7 +71,15 @@ public static class GameBootstrap
             WaitingScreen.Create(engine);
         }
 
-        // 7. The framework services; the controller above already waits for them to restore the language.
+        // 7. The sounds, persistent from here on: every named sound and ambient layer, the stored sound switch applied.
+        //    A player's game makes their clips over its first frames; a batch run makes only those it plays.
+        if (options.Sounds)
+        {
+            var sounds = SoundsController.Create(engine);
+            if (!options.IsBatchMode) sounds.PreloadOverFrames();
+        }
+
+        // 8. The framework services; the controller above already waits for them to restore the language.
         if (options.StartFramework && !FrameworkCore.IsInitialized)
         {
             FrameworkServices.AddDefaults(engine, platform.Preferences);
@@ -82,10 +92,10 @@ public static class GameBootstrap
             });
         }
 
-        // 8. The development flow that stands in for the results screens.
+        // 9. The development flow that stands in for the results screens.
         if (options.DevelopmentFlow) DevelopmentFlow.Install(engine);
 
-        // 9. The first scene.
+        // 10. The first scene.
         if (options.LoadFirstScene) LoadFirstScene();
     }
 

@@ -12,6 +12,9 @@ public sealed class GameStartOptions
     /// <summary>Make the game's overlays (the loading page and the waiting screen); without them scene changes are uncovered.</summary>
     public bool Screens { get; init; } = true;
 
+    /// <summary>Make the sounds controller with every authored sound (the clips are generated as it starts).</summary>
+    public bool Sounds { get; init; } = true;
+
     /// <summary>Load the first scene at once; false leaves that to the caller.</summary>
     public bool LoadFirstScene { get; init; } = true;
 

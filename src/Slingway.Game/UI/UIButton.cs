@@ -42,6 +42,6 @@ public class UIButton : Component
     public static void ButtonClickedEvent(string buttonSound)
     {
         if (!string.IsNullOrEmpty(buttonSound)) GameSounds.Play(buttonSound);
-        Registry.Get<IButtonVibration>()?.PlayButton();
+        VibrationsController.PlayButton();
     }
 }

@@ -18,9 +18,9 @@ public sealed unsafe class RaylibFontTests
 
         var points = new int[mine.GlyphCount];
         for (int i = 0; i < points.Length; i++) points[i] = mine.Glyphs[i].Value;
-        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        var theirs = Raylib_cs.Raylib.LoadFontFromMemory(".ttf", File.ReadAllBytes(file), (int)ours.BaseSize, points, points.Length);
-        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Font theirs;
+        using (RaylibLog.Quiet())
+            theirs = Raylib_cs.Raylib.LoadFontFromMemory(".ttf", File.ReadAllBytes(file), (int)ours.BaseSize, points, points.Length);
         try
         {
             Assert.True(points.Length > 500, $"only {points.Length} glyphs");

@@ -37,8 +37,11 @@ public class FrameworkServicesTests
 
             Assert.True(result);
             Assert.Equal(
-                [typeof(FrameHostService), typeof(DataService), typeof(LoggerConfiguratorService), typeof(LocalizationService), typeof(ConsentService)],
-                Core.Host.Services.Select(s => s.GetType()).Take(5));
+                [typeof(FrameHostService), typeof(DataService), typeof(LoggerConfiguratorService), typeof(LocalizationService), typeof(ConsentService), typeof(Slingway.Framework.Assets.AssetsService),
+                 typeof(Slingway.Framework.CrossPromo.CrossPromoService)],
+                Core.Host.Services.Select(s => s.GetType()).Take(7));
+            // Cross-promotion downloads its media through the assets service.
+            Assert.IsType<Slingway.Framework.Assets.AssetsService>(Core.GetService<Slingway.Framework.Assets.ITemporaryResourceDownloads>());
             Assert.NotNull(Core.GetService<ILocalizationService>());
             Assert.NotNull(Core.GetService<IConsentService>());
             Assert.DoesNotContain(scope.Output.Entries, e => e.Severity == Severity.Error);

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Slingway.Engine;
-using Slingway.Engine.Diagnostics;
+using Slingway.Engine.Platform;
+using Slingway.Game.Audio;
+using Slingway.Game.Tests.Audio;
 using Slingway.Game.UI;
 using static Slingway.Game.Core.States.GameState;
 
@@ -8,23 +10,17 @@ namespace Slingway.Game.Tests.UI;
 
 public sealed class UIButtonTests : UiTestBase
 {
-    private sealed class CountingVibration : IButtonVibration
-    {
-        public int Count;
-        public void PlayButton() => Count++;
-    }
-
-    private readonly CountingVibration vibration = new();
+    private readonly RecordingHaptics haptics = new();
+    private readonly RecordingSoundPlayer sounds = new();
     private readonly UiAnimation menu;
     private readonly UIButton play;
     private readonly Vector2 at = Window(new Vector2(0f, 200f));
     private int clicks;
-    private readonly EngineLogLevel level = EngineLog.MinimumLevel;
 
     public UIButtonTests()
     {
-        Registry.Set<IButtonVibration>(vibration);
-        EngineLog.MinimumLevel = EngineLogLevel.Debug;
+        Slingway.Framework.Modules.Core.SetService<IHaptics>(haptics);
+        Registry.Set<ISoundPlayer>(sounds);
         menu = Element("menu", MAIN_MENU_PLAY);
         menu.ShowDuration = 0.2f;
         var button = AddButton("play", new Vector2(0f, 200f), menu.Transform);
@@ -36,13 +32,9 @@ public sealed class UIButtonTests : UiTestBase
         Host.RunSeconds(0.5);
     }
 
-    public override void Dispose()
-    {
-        EngineLog.MinimumLevel = level;
-        base.Dispose();
-    }
+    private int Sounds => sounds.Played.Count(n => n == "tap");
 
-    private int Sounds => Logged.Count(l => l == "sound 'tap' (no sound player)");
+    private int Buzzes => haptics.Calls.Count(c => c == "impact Selection");
 
     [Fact]
     public void AQuickClick_PressAndReleaseInOneFrame_ClicksWithItsSoundAndBuzz()
@@ -51,7 +43,7 @@ public sealed class UIButtonTests : UiTestBase
         Host.RunFrames(3);
         Assert.Equal(1, clicks);
         Assert.Equal(1, Sounds);
-        Assert.Equal(1, vibration.Count);
+        Assert.Equal(1, Buzzes);
     }
 
     [Fact]
@@ -76,5 +68,6 @@ public sealed class UIButtonTests : UiTestBase
         Host.RunFrames(3);
         Assert.Equal(0, clicks);
         Assert.Equal(0, Sounds);
+        Assert.Equal(0, Buzzes);
     }
 }

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Slingway.Engine;
-using Slingway.Engine.Diagnostics;
+using Slingway.Game.Audio;
 using Slingway.Engine.Tweening;
 using Slingway.Engine.UI;
 using Slingway.Game.Core.States;
@@ -175,26 +175,19 @@ public sealed class UiAnimationTests : UiTestBase
     [Fact]
     public void TheShowSound_PlaysOncePerShow_WhenItsAnimationStarts()
     {
-        var level = EngineLog.MinimumLevel;
-        EngineLog.MinimumLevel = EngineLogLevel.Debug;
-        try
-        {
-            var a = Element("panel");
-            a.onShowSound = "whoosh";
-            a.Delay = 0.3f;
-            a.animScale = true;
-            a.showScale = Vector3.One;
-            Host.Step();
-            a.Show();
-            Host.RunSeconds(0.2);
-            Assert.DoesNotContain("sound 'whoosh' (no sound player)", Logged);
-            Host.RunSeconds(1.5);
-            Assert.Single(Logged, l => l == "sound 'whoosh' (no sound player)");
-        }
-        finally
-        {
-            EngineLog.MinimumLevel = level;
-        }
+        var sounds = new RecordingSoundPlayer();
+        Registry.Set<ISoundPlayer>(sounds);
+        var a = Element("panel");
+        a.onShowSound = "whoosh";
+        a.Delay = 0.3f;
+        a.animScale = true;
+        a.showScale = Vector3.One;
+        Host.Step();
+        a.Show();
+        Host.RunSeconds(0.2);
+        Assert.Empty(sounds.Played);
+        Host.RunSeconds(1.5);
+        Assert.Equal(["whoosh"], sounds.Played);
     }
 
     [Fact]

@@ -140,6 +140,10 @@ public sealed class SceneObjectPool<T> where T : SceneObjectPoolItem
         Register(item);
         item.Enabled = false;
         copy.SetActive(false);
+        // Both lists can come to hold every item: grown now, with the copy, rather than later in play.
+        int total = poolItems.Count + releasedItems.Count + 1;
+        poolItems.EnsureCapacity(total);
+        releasedItems.EnsureCapacity(total);
         return item;
     }
 }

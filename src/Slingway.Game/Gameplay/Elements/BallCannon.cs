@@ -1,4 +1,5 @@
 using Slingway.Engine.Diagnostics;
+using Slingway.Game.Audio;
 using Slingway.Game.Gameplay.Roads;
 
 namespace Slingway.Game.Gameplay.Elements;
@@ -57,6 +58,7 @@ public sealed class BallCannon : VelocityChanger
             car.Release();
         }
         Release(car.Body, 1f);
+        GameSounds.PlayAt(GameSoundNames.Cannon, Transform.Position);
         car.Track();
         Fired++;
     }

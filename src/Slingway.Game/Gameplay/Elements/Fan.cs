@@ -1,5 +1,6 @@
 using System.Numerics;
 using Slingway.Engine;
+using Slingway.Game.Audio;
 using Slingway.Engine.Physics;
 
 namespace Slingway.Game.Gameplay.Elements;
@@ -21,12 +22,15 @@ public sealed class Fan : Component, ILevelElement
         var body = other.AttachedRigidbody;
         if (body?.GetComponent<CameraRigidBodyTarget>() is not { } t) return;
         target = t;
+        if (!ballInRange) GameSounds.PlayAt(GameSoundNames.Fan, Transform.Position);
         ballInRange = true;
     }
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (target is not null && ReferenceEquals(other.AttachedRigidbody, target.Body)) ballInRange = false;
+        if (target is null || !ReferenceEquals(other.AttachedRigidbody, target.Body)) return;
+        if (ballInRange) GameSounds.Stop(GameSoundNames.Fan, 0.3f);
+        ballInRange = false;
     }
 
     protected override void FixedUpdate()
@@ -47,6 +51,7 @@ public sealed class Fan : Component, ILevelElement
 
     public void ResetElement()
     {
+        if (ballInRange) GameSounds.Stop(GameSoundNames.Fan);
         target = null;
         ballInRange = false;
     }

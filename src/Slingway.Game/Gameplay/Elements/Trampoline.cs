@@ -1,5 +1,6 @@
 using System.Numerics;
 using Slingway.Engine;
+using Slingway.Game.Audio;
 using Slingway.Engine.Animation;
 using Slingway.Engine.Physics;
 using Slingway.Engine.Rendering;
@@ -72,6 +73,7 @@ public sealed class Trampoline : VelocityChanger
         lastBody = body;
         lastBounceTime = Engine.Time.Time;
         onTriggered.Invoke(this);
+        GameSounds.PlayAt(GameSoundNames.Trampoline, contact);
         var centre = Transform.Position;
         float distance = new Vector2(contact.X - centre.X, contact.Z - centre.Z).Length();
         float x = distanceMultiplier.Evaluate(distance) * (animator?.Transform.LocalScale.X ?? 1f);

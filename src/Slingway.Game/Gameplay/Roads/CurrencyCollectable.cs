@@ -9,7 +9,7 @@ public sealed class CurrencyCollectable : Collectable
 {
     public CurrencyType type = CurrencyType.LEVEL_COINS;
     public int amount = 1;
-    public string collectedSound = "coin";
+    public string collectedSound = GameSoundNames.Coin;
 
     public bool collected { get; private set; }
 
@@ -25,7 +25,7 @@ public sealed class CurrencyCollectable : Collectable
         collected = true;
         Currency.GetCurrency(type).Amount += amount;
         if (!string.IsNullOrEmpty(collectedSound)) GameSounds.Play(collectedSound);
-        Haptics.PlayImpact(HapticImpact.Light);
+        VibrationsController.PlayHit();
         base.Collect();
     }
 

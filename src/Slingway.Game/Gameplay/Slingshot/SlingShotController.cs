@@ -26,8 +26,13 @@ public sealed class SlingShotController : SceneSingleton<SlingShotController>, I
     /// <summary>The rest point of the car.</summary>
     public Transform? carPos;
     public BallTemplate? BallTemplate_;
-    public AudioSource? slingshotLoop;
-    public AudioSource? slingshotRelease;
+    /// <summary>The creak of the bands while they are pulled, louder the further and faster they stretch; its
+    /// cool-down spaces the creaks.</summary>
+    /// <summary>Below this loudness a pull is too slight to creak.</summary>
+    public const float MinimumCreak = 0.05f;
+    public string stretchSound = GameSoundNames.SlingStretch;
+    /// <summary>Heard when the touch lifts and the car leaves.</summary>
+    public string releaseSound = GameSoundNames.Launch;
     public PowerInputVisuals? powerInputVisuals;
     public AngleHintVisuals? angleHintVisuals;
     /// <summary>States in which the power and angle hints show.</summary>
@@ -163,12 +168,6 @@ public sealed class SlingShotController : SceneSingleton<SlingShotController>, I
         percent = 0f;
         UpdateFrontPower();
 
-        if (slingshotLoop is not null)
-        {
-            slingshotLoop.Loop = true;
-            slingshotLoop.Volume = 0f;
-            slingshotLoop.Play();
-        }
         vibrationsTimeCounter = vibrationsDuration;
     }
 
@@ -217,8 +216,8 @@ public sealed class SlingShotController : SceneSingleton<SlingShotController>, I
 
     public void StopElement()
     {
-        slingshotLoop?.Stop();
-        Haptics.StopContinuous();
+        GameSounds.Stop(stretchSound);
+        VibrationsController.StopContinuous();
     }
 
     /// <summary>After the launch: the bands let go once the car is past them; the release sound plays when the touch lifts.</summary>
@@ -230,9 +229,9 @@ public sealed class SlingShotController : SceneSingleton<SlingShotController>, I
             var local = left.Transform.InverseTransformPoint(car.Body.Position);
             if (local.Z > releaseConnectionDistance)
             {
-                slingshotLoop?.Stop();
-                Haptics.StopContinuous();
-                Haptics.PlayImpact(HapticImpact.Heavy);
+                GameSounds.Stop(stretchSound, 0.1f);
+                VibrationsController.StopContinuous();
+                VibrationsController.PlayHeavy();
                 right?.SetSpring(right.spring);
                 left.SetSpring(left.spring);
                 isConnected = false;
@@ -241,7 +240,7 @@ public sealed class SlingShotController : SceneSingleton<SlingShotController>, I
         if (!released && !Engine.Input.PointerHeld)
         {
             released = true;
-            slingshotRelease?.Play();
+            GameSounds.Play(releaseSound);
         }
     }
 
@@ -273,17 +272,17 @@ public sealed class SlingShotController : SceneSingleton<SlingShotController>, I
         if (vibrationsTimeCounter >= vibrationsDuration)
         {
             vibrationsTimeCounter = 0f;
-            Haptics.PlayContinuous(percentValue * vibrationPower, 0f, vibrationsDuration);
+            VibrationsController.PlayContinuous(percentValue * vibrationPower, 0f, vibrationsDuration);
         }
-        else Haptics.UpdateContinuous(percentValue * vibrationPower);
+        else VibrationsController.UpdateContinuous(percentValue * vibrationPower, 0f);
 
         percent = SlingShotMath.Fraction(distance, max);
 
         if (powerInputVisuals is not null && BallTemplate_ is not null)
             powerInputVisuals.UpdateVisuals(BallTemplate_.Transform.Position, percentValue, DesiredPowerDistance());
 
-        if (slingshotLoop is not null)
-            slingshotLoop.Volume = percentValue * Mathf.Clamp01(MathF.Abs(lastDistance - distance) * 20f);
+        float creak = percentValue * Mathf.Clamp01(MathF.Abs(lastDistance - distance) * 20f);
+        if (creak > MinimumCreak) GameSounds.Play(stretchSound, creak);
         lastDistance = distance;
     }
 

@@ -121,6 +121,24 @@ public class SceneObjectPoolTests : EngineTestBase
     }
 
     [Fact]
+    public void APoolThatGrewToABurst_TakesTheWholeBurstBackWithoutAllocating()
+    {
+        AddItem("Coin");
+        var pool = new SceneObjectPool<Coin>();
+        pool.Init(root.Transform);
+        // One small round first, so only the burst's own return is measured.
+        var first = pool.GetItem()!;
+        pool.AddItem(first);
+        var burst = new List<Coin>();
+        for (int i = 0; i < 20; i++) burst.Add(pool.GetItem()!);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var coin in burst) pool.AddItem(coin);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(20, pool.FreeItems);
+    }
+
+    [Fact]
     public void GetItem_WithNoItemsAndNoTemplate_GivesNullWithAnError()
     {
         var pool = new SceneObjectPool<Coin>();

@@ -12,14 +12,6 @@ namespace Slingway.Game.Tests.Gameplay.Slingshot;
 /// <summary>The car in flight and the sensors level content uses to notice it, on the same test level.</summary>
 public class CarRunTests : SlingshotLevelTestBase
 {
-    private sealed class Sounds : ISoundPlayer
-    {
-        public readonly List<string> Calls = new();
-        public void Play(string id, float volume = 1f) => Calls.Add("play " + id);
-        public void Stop(string id) => Calls.Add("stop " + id);
-        public void PlayRandom(string group, float volume = 1f) => Calls.Add("random " + group);
-    }
-
     private GameObject Volume(GameObject parent, string name, Vector3 at, Vector3 size, string layer = "Trigger")
     {
         var go = E.CreateObject(name, parent.Transform);
@@ -64,7 +56,7 @@ public class CarRunTests : SlingshotLevelTestBase
     [Fact]
     public void Sounds_StartOnTheFirstLaunchAfterAReset_AndTheLastFailedTryLoses()
     {
-        var sounds = new Sounds();
+        var sounds = new RecordingSoundPlayer();
         Registry.Set<ISoundPlayer>(sounds);
         BuildLevel(attempts: 2);
         Drag(0.2f);
@@ -80,6 +72,68 @@ public class CarRunTests : SlingshotLevelTestBase
     }
 
     // The skip button ends the run as any other end does: with tries left and no win it is a retry.
+    [Fact]
+    public void Sounds_TheBandsCreakWhileDragged_TheLaunchOnRelease_AndTheRollWhileOnTheGround()
+    {
+        var sounds = new RecordingSoundPlayer { RecordVolumes = true };
+        Registry.Set<ISoundPlayer>(sounds);
+        BuildLevel();
+        Host.RunFrames(10);
+        Assert.DoesNotContain("play sling_stretch", sounds.Calls);
+        // The bands creak while the pouch is pulled, not while it is held still.
+        Drag(0.6f, release: false);
+        Assert.Contains("play sling_stretch", sounds.Calls);
+        sounds.Calls.Clear();
+        Host.RunFrames(20);
+        Assert.DoesNotContain("play sling_stretch", sounds.Calls);
+        Assert.DoesNotContain("play launch", sounds.Calls);
+
+        Script.Release();
+        Host.RunFrames(3);
+        Assert.Contains("play launch", sounds.Calls);
+        Host.RunUntil(() => sounds.Calls.Contains("stop sling_stretch"), 2, "the bands to let go");
+
+        Host.RunUntil(() => sounds.Calls.Contains("play road_roll"), 5, "the car to roll on the ground");
+        Host.RunSeconds(1);
+        // The run ends with the car still rolling: the loop stops with it.
+        Car.ForceGameOver(1f, true);
+        Assert.Equal("stop road_roll", sounds.Calls.Last(c => c.EndsWith(" road_roll") && !c.StartsWith("volume")));
+    }
+
+    [Fact]
+    public void Sounds_OnATrackTheRoadRollStaysQuiet()
+    {
+        var sounds = new RecordingSoundPlayer();
+        Registry.Set<ISoundPlayer>(sounds);
+        // A track over the whole lowland: the car rolls on the road layer, never on the ground.
+        BuildLevel(addToChunk: chunk => Box("Track", chunk.Transform, new Vector3(0, -0.4f, 60), new Vector3(60, 1, 140), "Road"));
+        Drag(0.6f);
+        Host.RunUntil(() => Car.Body.Position.Z > 2f && !Car.IsGrounded, 5, "the car to leave the platform");
+        sounds.Calls.Clear();
+        Host.RunUntil(() => Car.IsGrounded && Car.Body.Position.Z > 8f, 5, "the car to roll on the track");
+        Host.RunSeconds(1);
+        Assert.True(Car.IsGrounded);
+        Assert.DoesNotContain("play road_roll", sounds.Calls);
+    }
+
+    [Fact]
+    public void APhysicSound_PlaysOnceWhileTheCarIsInItsTrigger_AndStopsOnTheFirstStepAfterItLeft()
+    {
+        var sounds = new RecordingSoundPlayer();
+        Registry.Set<ISoundPlayer>(sounds);
+        PhysicSound zone = null!;
+        BuildLevel(addToChunk: chunk =>
+        {
+            zone = Volume(chunk, "Zone", new Vector3(0, PlatformTop + 1f, 3f), new Vector3(6, 4, 3)).AddComponent<PhysicSound>();
+            zone.OnTriggerSound = "fan";
+        });
+        Drag(1f);
+        Host.RunUntil(() => zone.isPlayingOnTrigger, 3, "the car to enter the zone");
+        Host.RunUntil(() => sounds.Calls.Contains("stop fan"), 3, "the car to leave the zone");
+        Assert.Equal(new[] { "play fan", "stop fan" }, sounds.Calls.Where(c => c.EndsWith(" fan")));
+        Assert.False(zone.triggerStay);
+    }
+
     [Theory]
     [InlineData(3, false, GameState.SLING_SHOT)]
     [InlineData(1, false, GameState.TAP_TO_PLAY)]

@@ -408,20 +408,11 @@ public class SlingshotLaunchTests : SlingshotLevelTestBase
         Host.RunUntil(() => Hoop.Won, 5, "the car to go through the hoop");
     }
 
-    private sealed class RecordingHaptics : Slingway.Game.Audio.IHaptics
-    {
-        public readonly List<string> Calls = new();
-        public void PlayContinuous(float intensity, float sharpness, float duration) => Calls.Add($"start {intensity:0.00} {sharpness} {duration}");
-        public void UpdateContinuous(float intensity) => Calls.Add($"update {intensity:0.00}");
-        public void StopContinuous() => Calls.Add("stop");
-        public void PlayImpact(Slingway.Game.Audio.HapticImpact impact) => Calls.Add("impact " + impact);
-    }
-
     [Fact]
     public void Haptics_FollowTheStretch_AndThumpWhenTheBandsLetGo()
     {
-        var haptics = new RecordingHaptics();
-        Registry.Set<Slingway.Game.Audio.IHaptics>(haptics);
+        var haptics = new Slingway.Game.Tests.Audio.RecordingHaptics();
+        Slingway.Framework.Modules.Core.SetService<Slingway.Engine.Platform.IHaptics>(haptics);
         BuildLevel();
         Drag(0.5f, release: false);
         // The first aiming frame starts a pattern; later frames follow the stretch.
@@ -434,7 +425,7 @@ public class SlingshotLaunchTests : SlingshotLevelTestBase
         haptics.Calls.Clear();
         Script.Release();
         Host.RunUntil(() => !Rig.IsConnected, 2, "the bands to let go");
-        Assert.Equal(new[] { "stop", "impact Heavy" }, haptics.Calls.Where(c => !c.StartsWith("update") && !c.StartsWith("impact Light")).Take(2));
+        Assert.Equal(new[] { "stop", "impact HeavyImpact" }, haptics.Calls.Where(c => !c.StartsWith("update") && !c.StartsWith("impact LightImpact")).Take(2));
         Assert.Equal(Rig.right!.spring, Rig.right.Joint.Spring);
         Assert.Equal(0f, Rig.front!.Joint.Spring);
     }

@@ -178,7 +178,7 @@ public abstract class SlingshotLevelTestBase : ProgressionTestBase
         Assert.DoesNotContain(Logged, l => l.Contains("Prefabs/Slingshot"));
     }
 
-    private GameObject Box(string name, Transform parent, Vector3 position, Vector3 size, string layer, bool trigger = false)
+    protected GameObject Box(string name, Transform parent, Vector3 position, Vector3 size, string layer, bool trigger = false)
     {
         var go = E.CreateObject(name, parent);
         go.Layer = Layer(layer);

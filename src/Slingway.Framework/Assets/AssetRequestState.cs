@@ -1,0 +1,8 @@
+namespace Slingway.Framework.Assets;
+
+public enum AssetRequestState
+{
+    Idle = 0,
+    Downloading = 1,
+    Loading = 2,
+}
