@@ -8,6 +8,9 @@ namespace Slingway.Game.Tests.UI.Scroll;
 
 public sealed class ScrollRectHelperTests : UiTestBase
 {
+    /// <summary>A touch of its own: pointer 0 is the hovering mouse, which reads as released.</summary>
+    private const int Finger = 5;
+
     /// <summary>A list of 300-unit items in a 300-unit view, in a row or a column.</summary>
     private ScrollRectHelper List(int items, bool horizontal)
     {
@@ -64,6 +67,32 @@ public sealed class ScrollRectHelperTests : UiTestBase
         Assert.Equal(0.75f, helper.normalizedPosition, 0.002f);
         Assert.Equal(4, helper.SetNextPosition(5));
         Assert.Equal(0, helper.SetPreviousPosition(9));
+    }
+
+    [Fact]
+    public void AFlick_GlidesOnFreely_AndSnapsOnceItHasSlowedDown()
+    {
+        var helper = List(5, horizontal: true);
+        helper.minVelocityToSnap = 100f;
+        var ends = new List<int>();
+        helper.EndDragIndexEvent.AddListener(ends.Add);
+        var events = Engine.EventSystem;
+        var from = Window(Vector2.Zero);
+        for (int i = 0; i <= 5; i++)
+        {
+            events.Submit(new Slingway.Engine.UI.Events.PointerSample(Finger, from - new Vector2(40f * i, 0f), true));
+            Host.Step();
+        }
+        events.Submit(new Slingway.Engine.UI.Events.PointerSample(Finger, from - new Vector2(200f, 0f), false));
+        Host.Step();
+        Assert.True(helper.checkVelocity);
+        Assert.True(ends.Count == 0, "snapped while still flying");
+
+        Host.RunSeconds(4);
+        int index = Assert.Single(ends);
+        Assert.InRange(index, 3, 4);
+        Assert.Equal(helper.SnapPositions[index], helper.normalizedPosition, 0.002f);
+        Assert.Equal(Vector2.Zero, helper.Scroll!.Velocity);
     }
 
     [Fact]

@@ -16,6 +16,9 @@ public sealed class ScrollSnapRectTests : UiTestBase
         public override void DistanceToFocus(float distance) => LastDistance = distance;
     }
 
+    /// <summary>A touch of its own: pointer 0 is the hovering mouse, which reads as released.</summary>
+    private const int Finger = 5;
+
     private readonly List<int> changes = new();
 
     private (ScrollSnapRect Snap, RectTransform Content) Pages(int count, float width = 1080f)
@@ -41,14 +44,14 @@ public sealed class ScrollSnapRectTests : UiTestBase
     {
         var events = Engine.EventSystem;
         var from = Window(Vector2.Zero);
-        events.Submit(new PointerSample(0, from, true));
+        events.Submit(new PointerSample(Finger, from, true));
         Host.Step();
         for (int i = 1; i <= frames; i++)
         {
-            events.Submit(new PointerSample(0, from + new Vector2(dx * i / frames, 0f), true));
+            events.Submit(new PointerSample(Finger, from + new Vector2(dx * i / frames, 0f), true));
             Host.Step();
         }
-        events.Submit(new PointerSample(0, from + new Vector2(dx, 0f), false));
+        events.Submit(new PointerSample(Finger, from + new Vector2(dx, 0f), false));
         Host.Step();
     }
 
