@@ -109,6 +109,20 @@ public sealed class LoadingPageTests : UiTestBase
     }
 
     [Fact]
+    public void WhileThePageIsUpAndItsBarFills_AFrameAllocatesNothing()
+    {
+        LoadingPage.ShowLoadingPage();
+        Host.RunSeconds(0.5);
+        page.progressBar!.catchUpRate = 0f;
+        page.progressBar.minSpeed = 0.01f; // slow, so it keeps moving through the measurement
+        ((ILoadingPage)page).SetProgress(1f);
+        Host.RunFrames(5);
+        float before = page.progressBar.Shown;
+        Assert.Equal(0, SteadyState.AllocatedBytes(10, () => Host.Step()));
+        Assert.True(page.progressBar.Shown > before);
+    }
+
+    [Fact]
     public void WithoutAPage_RequestsRunTheirActionsAtOnce()
     {
         page.GameObject.Destroy();
