@@ -53,7 +53,8 @@ public sealed class UiArt
             for (int x = 0; x < t.Width; x++) t.SetPixel(x, y, c);
         }
         t.Apply();
-        return Sprite.FromTexture(t.Name, t);
+        // A pixel in from the ends, so filtering never blends in the far end of a repeating texture.
+        return new Sprite(t.Name, t, new UiRect(0, 1, t.Width, t.Height - 2));
     });
 
     /// <summary>A white disc fading from the centre to nothing at the edge.</summary>
