@@ -20,6 +20,9 @@ public sealed record DesktopOptions
     /// <summary>Prints <see cref="DesktopCommandLine.FirstFrameLine"/> once the first frame is on screen (start-up benchmark).</summary>
     public bool ReportFirstFrame { get; init; }
 
+    /// <summary>The cross-promotion ad server to use instead of the configured one (--ad-server or $SLINGWAY_AD_SERVER).</summary>
+    public string? AdServer { get; init; }
+
     /// <summary>Scripted runs (screenshots, fixed frame counts) step a fixed 1/60 s per frame so they look the same anywhere.</summary>
     public bool Scripted => Frames is not null || Screenshot is not null;
 }
@@ -27,7 +30,10 @@ public sealed record DesktopOptions
 /// <summary>The desktop executable's options: parsing, validation and help.</summary>
 public static class DesktopCommandLine
 {
-    public const string Usage = "usage: Slingway [--size WxH] [--frames N] [--screenshot FILE.png] [--fresh] [--autoplay] [--demo] | --check-levels";
+    public const string Usage = "usage: Slingway [--size WxH] [--frames N] [--screenshot FILE.png] [--fresh] [--autoplay] [--demo] [--ad-server URL] | --check-levels";
+
+    /// <summary>Read when --ad-server is not given.</summary>
+    public const string AdServerVariable = "SLINGWAY_AD_SERVER";
 
     /// <summary>The line <c>--report-first-frame</c> prints on standard output.</summary>
     public const string FirstFrameLine = "first frame presented";
@@ -37,7 +43,7 @@ public static class DesktopCommandLine
     /// <summary>The outcome of a parse: options to run with, a help text to print, or a one-line error.</summary>
     public sealed record Result(DesktopOptions? Options, string? Help, string? Error);
 
-    public static Result Parse(IReadOnlyList<string> args)
+    public static Result Parse(IReadOnlyList<string> args, Func<string, string?>? environment = null)
     {
         var size = new Option<(int Width, int Height)?>("--size")
         {
@@ -66,11 +72,20 @@ public static class DesktopCommandLine
         var autoplay = new Option<bool>("--autoplay") { Description = "The game drags the slingshot itself." };
         var demo = new Option<bool>("--demo") { Description = "Show the engine's demo scene instead of the game." };
         var checkLevels = new Option<bool>("--check-levels") { Description = "Play every chunk headless and report how winnable it is; exit code 1 when one cannot be won." };
+        var adServer = new Option<string?>("--ad-server")
+        {
+            Description = $"Base address of the cross-promotion ad server for this run, e.g. the dev server's http://127.0.0.1:5080/ (default: ${AdServerVariable}, else the configured one).",
+            HelpName = "URL",
+        };
+        adServer.Validators.Add(r =>
+        {
+            if (!IsHttpAddress(r.GetValueOrDefault<string?>())) r.AddError("--ad-server needs an absolute http or https address");
+        });
         var reportFirstFrame = new Option<bool>("--report-first-frame") { Description = $"Print \"{FirstFrameLine}\" once the first frame is on screen (for the start-up benchmark)." };
 
         var root = new RootCommand("Slingway: drag the car back in the slingshot, let go, fly it into the finish hoop.")
         {
-            size, frames, screenshot, fresh, autoplay, demo, checkLevels, reportFirstFrame,
+            size, frames, screenshot, fresh, autoplay, demo, checkLevels, reportFirstFrame, adServer,
         };
         // The same options as ever: no version switch, and an argument starting with @ is a file name, not a response file.
         root.Options.Remove(root.Options.OfType<VersionOption>().Single());
@@ -90,6 +105,12 @@ public static class DesktopCommandLine
         if (parsed.Errors.Count > 0) return new Result(null, null, parsed.Errors[0].Message.TrimEnd('.'));
 
         var chosenSize = parsed.GetValue(size);
+        string? chosenAdServer = parsed.GetValue(adServer);
+        if (chosenAdServer is null && environment?.Invoke(AdServerVariable) is { Length: > 0 } fromEnvironment)
+        {
+            if (!IsHttpAddress(fromEnvironment)) return new Result(null, null, $"{AdServerVariable} needs an absolute http or https address");
+            chosenAdServer = fromEnvironment;
+        }
         return new Result(new DesktopOptions
         {
             Width = chosenSize?.Width ?? 720,
@@ -101,6 +122,7 @@ public static class DesktopCommandLine
             Demo = parsed.GetValue(demo),
             CheckLevels = parsed.GetValue(checkLevels),
             ReportFirstFrame = parsed.GetValue(reportFirstFrame),
+            AdServer = chosenAdServer?.Trim(),
         }, null, null);
     }
 
@@ -120,6 +142,10 @@ public static class DesktopCommandLine
         r.AddError("--frames needs a whole number of at least 1");
         return null;
     }
+
+    private static bool IsHttpAddress(string? text) =>
+        Uri.TryCreate(text?.Trim(), UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+        && uri.Host.Length > 0;
 
     private static string? Single(ArgumentResult r) => r.Tokens.Count == 1 ? r.Tokens[0].Value : null;
 

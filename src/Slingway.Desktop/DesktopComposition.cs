@@ -16,7 +16,11 @@ public static class DesktopComposition
     /// <summary>How the desktop program runs.</summary>
     /// <param name="IsBatchMode">A scripted run (fixed frame count, screenshot): nothing waits for a person.</param>
     /// <param name="Fresh">A new player: nothing stored is read or written.</param>
-    public sealed record Settings(bool IsBatchMode, bool Fresh);
+    public sealed record Settings(bool IsBatchMode, bool Fresh)
+    {
+        /// <summary>The cross-promotion ad server for this run, in place of the configured one.</summary>
+        public string? AdServerUrl { get; init; }
+    }
 
     /// <summary>The desktop's adapters: data and cache in the user's folders, SQLite preferences, the system's browser.</summary>
     public static PlatformServices CreatePlatform(Settings settings, Func<string, string?>? environment = null)
@@ -51,6 +55,7 @@ public static class DesktopComposition
             IsBatchMode = settings.IsBatchMode,
             // The SQLite file is this run's own: closed after the last save at shutdown.
             ClosePreferencesAtShutdown = platform.Preferences is IDisposable,
+            AdServerUrl = settings.AdServerUrl,
         });
         return platform;
     }

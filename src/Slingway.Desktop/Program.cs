@@ -17,7 +17,7 @@ public static class Program
     {
         // Runs beside everything below, most usefully while the window opens.
         StartupWarmup.Start();
-        var parsed = DesktopCommandLine.Parse(args);
+        var parsed = DesktopCommandLine.Parse(args, Environment.GetEnvironmentVariable);
         if (parsed.Error is { } error)
         {
             Console.Error.WriteLine($"error: {error}. {DesktopCommandLine.Usage}");
@@ -32,7 +32,7 @@ public static class Program
         if (options.CheckLevels) return LevelChecker.RunCommand(Console.Out) ? ExitOk : ExitFailure;
 
         bool scripted = options.Scripted;
-        var settings = new DesktopComposition.Settings(IsBatchMode: scripted, Fresh: options.Fresh);
+        var settings = new DesktopComposition.Settings(IsBatchMode: scripted, Fresh: options.Fresh) { AdServerUrl = options.AdServer };
         // The stored preferences open while the host finishes its own set-up; only once there is a window, so a run
         // without one touches nothing stored.
         Task<PlatformServices>? platform = null;

@@ -40,6 +40,8 @@ public sealed class CommandLineTests
     [InlineData("value taken by the next option", "--screenshot", "--fresh")]
     [InlineData("--demo with --autoplay", "--demo", "--autoplay")]
     [InlineData("--demo with --check-levels", "--demo", "--check-levels")]
+    [InlineData("--ad-server not http", "--ad-server", "ftp://127.0.0.1/")]
+    [InlineData("--ad-server relative", "--ad-server", "api/")]
     public void BadOptions_PrintOneErrorLineWithTheUsage_AndExitWith2(string why, params string[] args)
     {
         var (code, stdout, stderr) = DesktopProcess.Run(args);
@@ -58,7 +60,7 @@ public sealed class CommandLineTests
         var (code, stdout, stderr) = DesktopProcess.Run([flag]);
         Assert.True(code == Program.ExitOk, $"exit {code}: {stderr}");
         Assert.Equal("", stderr);
-        foreach (var option in new[] { "--size <WxH>", "--frames <N>", "--screenshot <FILE.png>", "--fresh", "--autoplay", "--demo", "--check-levels", "--report-first-frame", "--help" })
+        foreach (var option in new[] { "--size <WxH>", "--frames <N>", "--screenshot <FILE.png>", "--fresh", "--autoplay", "--demo", "--check-levels", "--report-first-frame", "--ad-server <URL>", "--help" })
             Assert.Contains(option, stdout);
     }
 
@@ -76,5 +78,18 @@ public sealed class CommandLineTests
         Assert.Equal(args.Contains("--fresh"), o.Fresh);
         Assert.Equal(args.Contains("--autoplay"), o.Autoplay);
         Assert.Equal(frames is not null || screenshot is not null, o.Scripted);
+    }
+
+    [Theory]
+    [InlineData(new string[0], null, null, null)]
+    [InlineData(new[] { "--ad-server", "http://127.0.0.1:5080/" }, null, "http://127.0.0.1:5080/", null)]
+    [InlineData(new string[0], "http://127.0.0.1:6000/", "http://127.0.0.1:6000/", null)]
+    [InlineData(new[] { "--ad-server", "http://127.0.0.1:5080/" }, "http://127.0.0.1:6000/", "http://127.0.0.1:5080/", null)]
+    [InlineData(new string[0], "file:///tmp/x", null, "SLINGWAY_AD_SERVER needs an absolute http or https address")]
+    public void TheAdServerComesFromTheOptionThenTheEnvironment(string[] args, string? variable, string? adServer, string? error)
+    {
+        var parsed = DesktopCommandLine.Parse(args, name => name == DesktopCommandLine.AdServerVariable ? variable : null);
+        Assert.Equal(error, parsed.Error);
+        Assert.Equal(adServer, parsed.Options?.AdServer);
     }
 }

@@ -25,6 +25,8 @@ public sealed unsafe class RaylibUiRenderer : IUiRenderer
     private readonly TextureCache textures;
     private readonly HashSet<string> warnedFonts = new(StringComparer.Ordinal);
     private int windowHeight;
+    private bool projected;
+    private Matrix4x4 projection;
 
     public RaylibUiRenderer(TextureCache textures)
     {
@@ -47,6 +49,22 @@ public sealed unsafe class RaylibUiRenderer : IUiRenderer
         Rlgl.EnableBackfaceCulling();
     }
 
+    public void SetProjection(Matrix4x4? planeToWindow)
+    {
+        projected = planeToWindow.HasValue;
+        projection = planeToWindow ?? Matrix4x4.Identity;
+    }
+
+    /// <summary>A point after its element's transform, in window pixels; false behind the camera of a world canvas.</summary>
+    private bool ToWindow(Vector2 p, out Vector2 window)
+    {
+        if (!projected) { window = p; return true; }
+        var q = Vector4.Transform(new Vector4(p, 0f, 1f), projection);
+        if (!(q.W > 1e-6f)) { window = default; return false; }
+        window = new Vector2(q.X / q.W, q.Y / q.W);
+        return true;
+    }
+
     public void SetClip(UiRect? clip)
     {
         Rlgl.DrawRenderBatchActive();
@@ -66,15 +84,21 @@ public sealed unsafe class RaylibUiRenderer : IUiRenderer
         Rlgl.CheckRenderBatchLimit(triangles * 4);
         Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(QuadsMode);
+        Span<Vector2> corners = stackalloc Vector2[3];
         for (int t = 0; t < triangles; t++)
         {
+            // A triangle of a world canvas with a corner behind the camera is left out.
+            if (!ToWindow(Vector2.Transform(vertices[t * 3].Position, transform), out corners[0])
+                || !ToWindow(Vector2.Transform(vertices[t * 3 + 1].Position, transform), out corners[1])
+                || !ToWindow(Vector2.Transform(vertices[t * 3 + 2].Position, transform), out corners[2]))
+                continue;
             for (int k = 0; k < 4; k++)
             {
-                var v = vertices[t * 3 + Math.Min(k, 2)];
+                int c = Math.Min(k, 2);
+                var v = vertices[t * 3 + c];
                 Color4(v.Color * tint);
                 Rlgl.TexCoord2f(v.Uv.X, flip ? 1f - v.Uv.Y : v.Uv.Y);
-                var p = Vector2.Transform(v.Position, transform);
-                Rlgl.Vertex2f(p.X, p.Y);
+                Rlgl.Vertex2f(corners[c].X, corners[c].Y);
             }
         }
         Rlgl.End();
@@ -114,7 +138,9 @@ public sealed unsafe class RaylibUiRenderer : IUiRenderer
     private void Quad(RaylibFont face, in TextGlyph g, Rectangle source, GlyphInfo info, in Matrix3x2 transform, EngineColor c, float dx)
     {
         var atlas = face.Handle.Texture;
-        float pad = face.Handle.GlyphPadding;
+        // The atlas keeps empty texels around each glyph; one of them is all the filtering needs, and the rest would
+        // only be blended for nothing (text with an outline draws every glyph a dozen times).
+        float pad = Math.Min(face.Handle.GlyphPadding, 1);
         float scale = g.Size / face.BaseSize;
         float x = g.Position.X + (info.OffsetX - pad) * scale + dx;
         float y = g.Position.Y + (info.OffsetY - pad) * scale;
@@ -125,19 +151,23 @@ public sealed unsafe class RaylibUiRenderer : IUiRenderer
         float baseline = g.Position.Y + face.Ascent * scale;
         float topShift = (baseline - y) * slant, bottomShift = (baseline - (y + h)) * slant;
 
+        if (!ToWindow(Vector2.Transform(new Vector2(x + topShift, y), transform), out var a)
+            || !ToWindow(Vector2.Transform(new Vector2(x + bottomShift, y + h), transform), out var b)
+            || !ToWindow(Vector2.Transform(new Vector2(x + w + bottomShift, y + h), transform), out var d)
+            || !ToWindow(Vector2.Transform(new Vector2(x + w + topShift, y), transform), out var e))
+            return;
         // A full batch is drawn and restarted with the same mode and texture.
         Rlgl.CheckRenderBatchLimit(4);
-        Vertex(x + topShift, y, u0, v0, transform, c);
-        Vertex(x + bottomShift, y + h, u0, v1, transform, c);
-        Vertex(x + w + bottomShift, y + h, u1, v1, transform, c);
-        Vertex(x + w + topShift, y, u1, v0, transform, c);
+        Vertex(a, u0, v0, c);
+        Vertex(b, u0, v1, c);
+        Vertex(d, u1, v1, c);
+        Vertex(e, u1, v0, c);
     }
 
-    private static void Vertex(float x, float y, float u, float v, in Matrix3x2 m, EngineColor c)
+    private static void Vertex(Vector2 p, float u, float v, EngineColor c)
     {
         Color4(c);
         Rlgl.TexCoord2f(u, v);
-        var p = Vector2.Transform(new Vector2(x, y), m);
         Rlgl.Vertex2f(p.X, p.Y);
     }
 

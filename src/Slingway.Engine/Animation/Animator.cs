@@ -13,7 +13,7 @@ namespace Slingway.Engine.Animation;
 /// <remarks>Advanced by the <see cref="AnimatorSystem"/>; a running animator allocates nothing per frame.</remarks>
 public sealed class Animator : Component
 {
-    private enum Kind { LocalPosition, LocalScale, LocalEuler, Color, Alpha, Active }
+    private enum Kind { LocalPosition, LocalScale, LocalEuler, Color, Alpha, Active, AnchoredPosition, SizeDelta, FillAmount }
 
     private struct Binding
     {
@@ -22,6 +22,8 @@ public sealed class Animator : Component
         public Transform Transform;
         public IColorTarget? ColorTarget;
         public IAlphaTarget? AlphaTarget;
+        public UI.RectTransform? Rect;
+        public UI.Image? Image;
         public AnimationCurve Curve;
     }
 
@@ -312,6 +314,21 @@ public sealed class Animator : Component
                 case Kind.Alpha:
                     b.AlphaTarget!.Alpha = v;
                     break;
+                case Kind.AnchoredPosition:
+                {
+                    var p = b.Rect!.AnchoredPosition;
+                    b.Rect.AnchoredPosition = b.Axis == 0 ? p with { X = v } : p with { Y = v };
+                    break;
+                }
+                case Kind.SizeDelta:
+                {
+                    var d = b.Rect!.SizeDelta;
+                    b.Rect.SizeDelta = b.Axis == 0 ? d with { X = v } : d with { Y = v };
+                    break;
+                }
+                case Kind.FillAmount:
+                    b.Image!.FillAmount = v;
+                    break;
                 case Kind.Active:
                     bool active = v > 0.5f;
                     if (b.Transform.GameObject.ActiveSelf != active)
@@ -588,6 +605,21 @@ public sealed class Animator : Component
                     break;
                 case "active":
                     b.Kind = Kind.Active;
+                    break;
+                case "anchoredposition":
+                    b.Kind = Kind.AnchoredPosition;
+                    b.Rect = target.GameObject.GetComponent<UI.RectTransform>();
+                    ok = b.Rect is not null && TryAxis(axis, "xy", out b.Axis);
+                    break;
+                case "sizedelta":
+                    b.Kind = Kind.SizeDelta;
+                    b.Rect = target.GameObject.GetComponent<UI.RectTransform>();
+                    ok = b.Rect is not null && TryAxis(axis, "xy", out b.Axis);
+                    break;
+                case "fillamount":
+                    b.Kind = Kind.FillAmount;
+                    b.Image = target.GameObject.GetComponent<UI.Image>();
+                    ok = b.Image is not null;
                     break;
                 default:
                     ok = false;

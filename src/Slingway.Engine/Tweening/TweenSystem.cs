@@ -155,6 +155,18 @@ public sealed class TweenSystem : EngineSystem
         return Track(t);
     }
 
+    private uint oscillationSeeds;
+
+    internal Tween CreateOscillation(Transform transform, OscillationTween.Channel channel, bool shake, System.Numerics.Vector3 amount,
+        float duration, int vibrato, float elasticity, bool fadeOut, uint seed)
+    {
+        var t = Rent<OscillationTween>();
+        if (seed == 0) seed = ++oscillationSeeds * 0x9E3779B9u;
+        t.Setup(transform, channel, shake, amount, SafeDuration(duration), vibrato, elasticity, fadeOut, seed);
+        t.Target = transform;
+        return Track(t);
+    }
+
     // ---- Control by target or id ----------------------------------------------------------------------------
 
     /// <summary>Kills every tween whose target or id is <paramref name="targetOrId"/>; returns how many.</summary>

@@ -16,6 +16,13 @@ public interface IUiRenderer
 
     void End();
 
+    /// <summary>
+    /// For a world canvas: what follows is in the canvas's plane rather than in window pixels, and each point
+    /// (x, y) of it reaches the window at (X / W, Y / W) of (x, y, 0, 1) × <paramref name="planeToWindow"/>; points with
+    /// W ≤ 0 lie behind the camera. Null goes back to window pixels.
+    /// </summary>
+    void SetProjection(Matrix4x4? planeToWindow);
+
     /// <summary>Limits what follows to <paramref name="clip"/>; null draws everywhere.</summary>
     void SetClip(UiRect? clip);
 

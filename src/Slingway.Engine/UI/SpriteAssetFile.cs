@@ -1,4 +1,3 @@
-using System.Numerics;
 using Slingway.Engine.Diagnostics;
 using Slingway.Engine.Rendering;
 using Slingway.Engine.Resources;
@@ -40,7 +39,7 @@ public sealed class SpriteAssetFile
                 continue;
             }
             var rect = entry.Rect is { Length: 4 } r ? new UiRect(r[0], r[1], r[2], r[3]) : new UiRect(0, 0, texture.Width, texture.Height);
-            var border = entry.Border is { Length: 4 } b ? new Vector4(b[0], b[1], b[2], b[3]) : Vector4.Zero;
+            var border = SpriteFile.CheckedBorder(entry.Border, rect.Width, rect.Height, $"Sprite set '{path}', sprite '{entry.Name}'");
             asset.Add(new Sprite(entry.Name, texture, rect, border));
         }
         return asset;

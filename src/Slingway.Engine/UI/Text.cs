@@ -11,6 +11,9 @@ namespace Slingway.Engine.UI;
 /// (<see cref="SetCharacterOffset"/>, <see cref="SetCharacterColor"/>) apply when drawing, for effects that move or
 /// colour single characters every frame without laying out again. Without a font of its own the label uses
 /// the UI system's default font; without a sprite set, the default sprite set.
+/// An outline (<see cref="OutlineWidth"/>, <see cref="OutlineColor"/>) and a drop shadow (<see cref="ShadowOffset"/>,
+/// <see cref="ShadowColor"/>) are drawn under the characters from the same glyphs, moved; they take the label's alpha,
+/// not the colours of rich-text tags, and cost no layout.
 /// </remarks>
 public class Text : Graphic
 {
@@ -46,6 +49,17 @@ public class Text : Graphic
     private bool spritesPathPending;
     private IFont? laidOutFont;
     private SpriteAsset? laidOutSprites;
+
+    /// <summary>Thickness of the outline around each character in local units; 0 draws none.</summary>
+    public float OutlineWidth { get; set; }
+
+    public Color OutlineColor { get; set; } = Color.Black;
+
+    /// <summary>Where the shadow falls from the characters in local units, y up (so (2, −3) is right and down); zero
+    /// draws none.</summary>
+    public Vector2 ShadowOffset { get; set; }
+
+    public Color ShadowColor { get; set; } = new(0f, 0f, 0f, 0.5f);
 
     public string Value { get => text; set { value ??= string.Empty; if (!string.Equals(text, value, StringComparison.Ordinal)) { text = value; Changed(); } } }
 
@@ -239,6 +253,7 @@ public class Text : Graphic
         bool anySprite = false;
         foreach (ref readonly var g in final)
             if (g.Sprite is not null) { anySprite = true; break; }
+        DrawEffects(renderer, final, toWindow, tint.A);
         renderer.DrawGlyphs(ResolvedFont, final, toWindow, tint);
         if (!anySprite) return;
 
@@ -252,6 +267,52 @@ public class Text : Graphic
             var c = new Color(1f, 1f, 1f, tint.A);
             ImageGeometry.Simple(spriteVertices, box, g.Sprite.Uv, Color.White);
             renderer.DrawTriangles(g.Sprite.Texture, CollectionsMarshal.AsSpan(spriteVertices), toWindow, c);
+        }
+    }
+
+    // Outline offsets around a character: the four sides and the four corners, pulled in so the ring looks even.
+    private static readonly Vector2[] ring =
+    [
+        new(1f, 0f), new(-1f, 0f), new(0f, 1f), new(0f, -1f),
+        new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
+    ];
+
+    private TextGlyph[] effectGlyphs = [];
+
+    private void DrawEffects(IUiRenderer renderer, ReadOnlySpan<TextGlyph> glyphs, in Matrix3x2 toWindow, float alpha)
+    {
+        bool outline = OutlineWidth > 0f && float.IsFinite(OutlineWidth) && OutlineColor.A > 0f;
+        bool shadow = ShadowOffset != Vector2.Zero && float.IsFinite(ShadowOffset.X) && float.IsFinite(ShadowOffset.Y) && ShadowColor.A > 0f;
+        if (!outline && !shadow) return;
+
+        // The effects ignore the characters' own colours: copy the glyphs once without them.
+        var plain = glyphs;
+        bool anyColor = false;
+        foreach (ref readonly var g in glyphs)
+            if (g.HasColor) { anyColor = true; break; }
+        if (anyColor)
+        {
+            if (effectGlyphs.Length < glyphs.Length) effectGlyphs = new TextGlyph[Math.Max(glyphs.Length, drawn.Length)];
+            for (int i = 0; i < glyphs.Length; i++) effectGlyphs[i] = glyphs[i] with { HasColor = false };
+            plain = effectGlyphs.AsSpan(0, glyphs.Length);
+        }
+        var font = ResolvedFont;
+        if (shadow)
+        {
+            // Element space has y down; the offset is authored with y up.
+            var at = new Vector2(ShadowOffset.X, -ShadowOffset.Y);
+            var c = ShadowColor with { A = ShadowColor.A * alpha };
+            // Under an outline the shadow takes the outline's shape from its four corners: half the passes of the
+            // full ring, and a shadow is soft enough that nobody sees the difference.
+            if (outline)
+                for (int i = 4; i < ring.Length; i++) renderer.DrawGlyphs(font, plain, Matrix3x2.CreateTranslation(at + ring[i] * OutlineWidth) * toWindow, c);
+            else
+                renderer.DrawGlyphs(font, plain, Matrix3x2.CreateTranslation(at) * toWindow, c);
+        }
+        if (outline)
+        {
+            var c = OutlineColor with { A = OutlineColor.A * alpha };
+            foreach (var d in ring) renderer.DrawGlyphs(font, plain, Matrix3x2.CreateTranslation(d * OutlineWidth) * toWindow, c);
         }
     }
 

@@ -9,11 +9,19 @@ namespace Slingway.Engine.UI;
 /// it places root canvases over the window, brings rectangles up to date parent first, rebuilds stale geometry and
 /// records the draw order, which pointer hits walk backwards (the last drawn is on top). Walking allocates nothing
 /// once its lists have grown.
+/// A camera canvas lies over its camera's pixel rect and is left out while that camera is off. A world canvas is drawn
+/// through its camera's projection: its graphics go to the renderer in the canvas's plane (element space, y down,
+/// from the canvas's pivot) with the plane-to-window projection set beside them, and pointer hits are taken back
+/// into the plane. World canvases draw over the 3D scene, not into it, and their masks do not clip; what maps window
+/// points to rectangles by itself (scroll views, <see cref="RectTransform.WindowToLocal"/>) assumes a screen canvas,
+/// and particles in a world canvas need <see cref="UiSimulationSpace.Local"/>.
 /// </remarks>
 public sealed class UiSystem : EngineSystem
 {
-    internal readonly struct DrawItem(Graphic graphic, Matrix3x2 toWindow, UiRect clip, bool hasClip, float alpha, bool blocksRaycasts)
+    internal readonly struct DrawItem(Graphic graphic, Matrix3x2 toWindow, UiRect clip, bool hasClip, float alpha, bool blocksRaycasts, int space)
     {
+        /// <summary>The world canvas projection the item is drawn through (an index into the layout's list), or −1.</summary>
+        public readonly int Space = space;
         public readonly Graphic Graphic = graphic;
         public readonly Matrix3x2 ToWindow = toWindow;
         public readonly UiRect Clip = clip;
@@ -34,8 +42,25 @@ public sealed class UiSystem : EngineSystem
     {
         public static readonly CanvasOrder Instance = new();
         public int Compare(Canvas? a, Canvas? b) =>
+            Rank(a!) != Rank(b!) ? Rank(b!).CompareTo(Rank(a!)) :
             a!.SortOrder != b!.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.EnableSequence.CompareTo(b.EnableSequence);
+
+        // World canvases under camera canvases under overlays.
+        private static int Rank(Canvas c) => (int)RootOf(c).RenderMode;
     }
+
+    private readonly struct Projection(Matrix4x4 planeToWindow, Matrix4x4 windowToPlane, bool invertible)
+    {
+        public readonly Matrix4x4 PlaneToWindow = planeToWindow;
+        public readonly Matrix4x4 WindowToPlane = windowToPlane;
+        public readonly bool Invertible = invertible;
+    }
+
+    // What the walk of the current root draws in: the window (−1) or a world canvas's projection.
+    private const int Hidden = -2;
+    private readonly List<Projection> projections = new();
+    private int walkSpace = -1;
+    private Matrix4x4 walkCanvasInverse = Matrix4x4.Identity;
 
     private readonly List<Canvas> canvases = new();
     private readonly List<DrawItem> items = new();
@@ -83,13 +108,9 @@ public sealed class UiSystem : EngineSystem
     {
         // A canvas without pointer routing would be inert; every engine with a UI gets one.
         _ = Engine.EventSystem;
-        // A sprite is a whole image under content/ ("UI/Coin" → content/UI/Coin.png); sprite sets come from JSON.
-        Engine.Resources.RegisterLoader<Sprite>(static (store, path) =>
-        {
-            if (Rendering.FileTexture.Load(store, path) is { } texture) return Sprite.FromTexture(Path.GetFileName(path), texture);
-            Diagnostics.EngineLog.Warning($"Sprite '{path}' not found under {store.ContentRoot}");
-            return null;
-        });
+        // A sprite is a whole image under content/ ("UI/Coin" → content/UI/Coin.png), with an optional side file of
+        // nine-slice insets; sprite sets come from JSON.
+        Engine.Resources.RegisterLoader<Sprite>(SpriteFile.Load);
         Engine.Resources.RegisterLoader<SpriteAsset>(SpriteAssetFile.Load);
         Engine.Resources.RegisterLoader<IFont>(static (store, path) =>
         {
@@ -114,15 +135,21 @@ public sealed class UiSystem : EngineSystem
     public void UpdateLayout()
     {
         items.Clear();
+        projections.Clear();
         SortCanvases();
         float w = WindowWidth, h = WindowHeight;
         laidOutWidth = WindowWidth;
         laidOutHeight = WindowHeight;
         foreach (var canvas in canvases)
-            if (canvas.IsActiveAndEnabled && canvas.IsRoot) canvas.PlaceOverWindow(w, h);
+            if (canvas.IsActiveAndEnabled && canvas.IsRoot) canvas.LayoutSpace = Place(canvas, w, h);
         foreach (var canvas in canvases)
         {
             if (!canvas.IsActiveAndEnabled) continue;
+            var root = RootOf(canvas);
+            if (root.LayoutSpace == Hidden || !root.IsActiveAndEnabled) continue;
+            walkSpace = root.LayoutSpace;
+            walkCanvasInverse = Matrix4x4.Identity;
+            if (walkSpace >= 0 && !Matrix4x4.Invert(root.Transform.LocalToWorldMatrix, out walkCanvasInverse)) continue;
             if (canvas.IsRoot)
             {
                 bool hits = canvas.GameObject.GetComponent<GraphicRaycaster>() is not { Enabled: false };
@@ -132,6 +159,54 @@ public sealed class UiSystem : EngineSystem
             {
                 Walk(canvas.Transform, state, isRoot: false, sortingRoot: canvas);
             }
+        }
+        walkSpace = -1;
+    }
+
+    private static Canvas RootOf(Canvas canvas)
+    {
+        var root = canvas;
+        for (var t = canvas.Transform.Parent; t is not null; t = t.Parent)
+            if (t.GameObject.GetComponent<Canvas>() is { } outer) root = outer;
+        return root;
+    }
+
+    /// <summary>Places a root canvas for this frame; answers where its graphics are drawn (−1 the window, an index of
+    /// a projection for a world canvas, or <see cref="Hidden"/> while its camera is off).</summary>
+    private int Place(Canvas canvas, float w, float h)
+    {
+        switch (canvas.RenderMode)
+        {
+            case CanvasRenderMode.ScreenSpaceCamera when canvas.WorldCamera is { } cam:
+            {
+                if (!cam.IsActiveAndEnabled) return Hidden;
+                var p = cam.PixelRect;
+                canvas.PlaceOver(new UiRect(p.X, p.Y, p.Width, p.Height), h);
+                return -1;
+            }
+            case CanvasRenderMode.WorldSpace:
+            {
+                canvas.PlaceInWorld();
+                if (canvas.ViewingCamera is not { IsActiveAndEnabled: true } cam) return Hidden;
+                var px = cam.PixelRect;
+                var viewport = new Matrix4x4(
+                    px.Width * 0.5f, 0f, 0f, 0f,
+                    0f, -px.Height * 0.5f, 0f, 0f,
+                    0f, 0f, 1f, 0f,
+                    px.X + px.Width * 0.5f, px.Y + px.Height * 0.5f, 0f, 1f);
+                // The canvas plane with y down (element space), into the world, the view and the window's pixels.
+                var planeToWindow = Matrix4x4.CreateScale(1f, -1f, 1f) * canvas.Transform.LocalToWorldMatrix
+                    * cam.WorldToCameraMatrix * cam.ProjectionMatrix * viewport;
+                // Points of the plane have z = 0, and only x, y and w of the result matter: a 3×3 map, kept in a 4×4.
+                var p = planeToWindow;
+                var planar = new Matrix4x4(p.M11, p.M12, 0f, p.M14, p.M21, p.M22, 0f, p.M24, 0f, 0f, 1f, 0f, p.M41, p.M42, 0f, p.M44);
+                bool invertible = Matrix4x4.Invert(planar, out var windowToPlane);
+                projections.Add(new Projection(planeToWindow, windowToPlane, invertible));
+                return projections.Count - 1;
+            }
+            default:
+                canvas.PlaceOverWindow(w, h);
+                return -1;
         }
     }
 
@@ -208,7 +283,7 @@ public sealed class UiSystem : EngineSystem
                 : new WalkState(state.Alpha * group.Alpha, state.Blocks && group.BlocksRaycasts, state.Clip, state.HasClip);
 
         var mask = go.GetComponent<RectMask>();
-        if (mask is not null && mask.Enabled)
+        if (mask is not null && mask.Enabled && walkSpace == -1)
         {
             var bounds = rt.GetWindowRect(WindowHeight);
             state = new WalkState(state.Alpha, state.Blocks, state.HasClip ? state.Clip.Intersect(bounds) : bounds, true);
@@ -218,7 +293,8 @@ public sealed class UiSystem : EngineSystem
         if (graphic is not null && graphic.Enabled)
         {
             graphic.Prepare();
-            items.Add(new DrawItem(graphic, ToWindow(t.LocalToWorldMatrix), state.Clip, state.HasClip, state.Alpha, state.Blocks));
+            var toTarget = walkSpace >= 0 ? ToPlane(t.LocalToWorldMatrix * walkCanvasInverse) : ToWindow(t.LocalToWorldMatrix);
+            items.Add(new DrawItem(graphic, toTarget, state.Clip, state.HasClip, state.Alpha, state.Blocks, walkSpace));
         }
 
         if (go.GetComponent<Layout.LayoutGroup>() is { Enabled: true } layoutGroup) layoutGroup.Arrange();
@@ -233,6 +309,14 @@ public sealed class UiSystem : EngineSystem
         return flip * world * flip * Matrix3x2.CreateTranslation(0f, WindowHeight);
     }
 
+    /// <summary>Element space (y down) of an object to its world canvas's plane (y down, from the canvas's pivot).</summary>
+    private static Matrix3x2 ToPlane(in Matrix4x4 localToCanvas)
+    {
+        var m = new Matrix3x2(localToCanvas.M11, localToCanvas.M12, localToCanvas.M21, localToCanvas.M22, localToCanvas.M41, localToCanvas.M42);
+        var flip = Matrix3x2.CreateScale(1f, -1f);
+        return flip * m * flip;
+    }
+
     /// <summary>Draws every canvas in order.</summary>
     public void Draw(IUiRenderer renderer)
     {
@@ -240,8 +324,14 @@ public sealed class UiSystem : EngineSystem
         renderer.Begin(WindowWidth, WindowHeight);
         bool clipped = false;
         UiRect clip = default;
+        int space = -1;
         foreach (var item in items)
         {
+            if (item.Space != space)
+            {
+                renderer.SetProjection(item.Space >= 0 ? projections[item.Space].PlaneToWindow : null);
+                space = item.Space;
+            }
             if (item.HasClip != clipped || (item.HasClip && item.Clip != clip))
             {
                 renderer.SetClip(item.HasClip ? item.Clip : null);
@@ -258,6 +348,7 @@ public sealed class UiSystem : EngineSystem
             g.Draw(renderer, item.ToWindow, c);
         }
         if (clipped) renderer.SetClip(null);
+        if (space != -1) renderer.SetProjection(null);
         renderer.End();
     }
 
@@ -278,11 +369,20 @@ public sealed class UiSystem : EngineSystem
         return results.Count;
     }
 
-    private static bool Hits(in DrawItem item, Vector2 windowPoint)
+    private bool Hits(in DrawItem item, Vector2 windowPoint)
     {
         var g = item.Graphic;
         if (!g.RaycastTarget || !item.BlocksRaycasts || !g.IsActiveAndEnabled) return false;
         if (item.HasClip && !item.Clip.Contains(windowPoint)) return false;
+        if (item.Space >= 0)
+        {
+            var projection = projections[item.Space];
+            if (!projection.Invertible) return false;
+            var q = Vector4.Transform(new Vector4(windowPoint, 0f, 1f), projection.WindowToPlane);
+            // q.W > 0: the point of the plane under the pointer lies in front of the camera.
+            if (!(q.W > 1e-12f)) return false;
+            windowPoint = new Vector2(q.X / q.W, q.Y / q.W);
+        }
         if (!Matrix3x2.Invert(item.ToWindow, out var inverse)) return false;
         return g.HitTest(Vector2.Transform(windowPoint, inverse));
     }

@@ -7,6 +7,7 @@ using Slingway.Framework.Modules;
 using Slingway.Framework.Privacy;
 using Slingway.Game.Audio;
 using Slingway.Game.Audio.Quality;
+using Slingway.Framework.CrossPromo;
 using Slingway.Game.Core.Data;
 using Slingway.Game.Core.SceneFlow;
 using Slingway.Game.Core.States;
@@ -48,6 +49,9 @@ public static class GameBootstrap
         FrameworkCore.SetService(platform.Haptics);
         if (engine.GetSystem<PreferenceAutoSave>() is null)
             engine.AddSystem(new PreferenceAutoSave(platform.Preferences, options.ClosePreferencesAtShutdown));
+        // The ad server asked for on the command line replaces the configured one before any service reads it.
+        if (options.AdServerUrl is { } adServer)
+            PelsoServerOverride.Apply(FrameworkCore.Configuration, adServer, "the command line (--ad-server)");
 
         // 3. Physics: it names the layers content refers to, so it exists before anything is built.
         if (engine.GetSystem<PhysicsWorld>() is null)

@@ -23,4 +23,7 @@ public sealed class GameStartOptions
 
     /// <summary>The preference store belongs to this run: close it after the last save at shutdown.</summary>
     public bool ClosePreferencesAtShutdown { get; init; }
+
+    /// <summary>The cross-promotion ad server for this run (the dev server, say) in place of the configured one.</summary>
+    public string? AdServerUrl { get; init; }
 }

@@ -216,6 +216,49 @@ public class AnimatorTests
         Assert.False(flag.ActiveSelf);
     }
 
+    [Fact]
+    public void UiTracks_DriveAnchoredPositionSizeAndFill_AndAreIgnoredWhereTheObjectHasNone()
+    {
+        using var host = new HeadlessHost(frameDelta: Frame);
+        var logged = new List<string>();
+        using var logScope = Registry.BeginScope();
+        Diagnostics.EngineLog.Sink = (_, m) => { lock (logged) logged.Add(m); };
+        var canvas = host.Engine.CreateObject("canvas");
+        canvas.AddComponent<Slingway.Engine.UI.Canvas>();
+        var bar = host.Engine.CreateObject("bar", canvas.Transform);
+        var rect = bar.AddComponent<Slingway.Engine.UI.RectTransform>();
+        var fill = bar.AddComponent<Slingway.Engine.UI.Image>();
+        fill.Type = Slingway.Engine.UI.ImageType.Filled;
+        var plain = host.Engine.CreateObject("Plain", bar.Transform);
+        var animator = bar.AddComponent<Animator>();
+        animator.Controller = new AnimatorController
+        {
+            States =
+            [
+                new()
+                {
+                    Name = "Grow",
+                    Duration = 1f,
+                    Tracks =
+                    [
+                        new() { Property = "anchoredPosition.x", Curve = AnimationCurve.Linear(0f, 0f, 1f, 100f) },
+                        new() { Property = "anchoredPosition.y", Curve = AnimationCurve.Linear(0f, 0f, 1f, -40f) },
+                        new() { Property = "sizeDelta.x", Curve = AnimationCurve.Linear(0f, 10f, 1f, 210f) },
+                        new() { Property = "fillAmount", Curve = AnimationCurve.Linear(0f, 0f, 1f, 1f) },
+                        new() { Path = "Plain", Property = "fillAmount", Curve = AnimationCurve.Linear(0f, 0f, 1f, 1f) },
+                        new() { Property = "sizeDelta.z", Curve = AnimationCurve.Linear(0f, 0f, 1f, 1f) },
+                    ],
+                },
+            ],
+        };
+        host.RunFrames(4);
+        Assert.Equal(new Vector2(25f, -10f), rect.AnchoredPosition);
+        Assert.Equal(60f, rect.SizeDelta.X, 1e-3f);
+        Assert.Equal(100f, rect.SizeDelta.Y);
+        Assert.Equal(0.25f, fill.FillAmount, 1e-4f);
+        Assert.Equal(2, logged.Count(m => m.Contains("track ignored")));
+    }
+
     private sealed class Counter : Component, IAnimatorEventReceiver
     {
         public int Count;

@@ -118,6 +118,41 @@ public class UiDrawTests
     }
 
     [Fact]
+    public void Text_ShadowThenOutlineDrawUnderTheCharacters_InTheirOwnColoursAndTheLabelsAlpha()
+    {
+        using var scene = new UiTestScene();
+        var label = scene.Rect("label", new Vector2(300, 100)).GameObject.AddComponent<Text>();
+        label.Font = new FixedAdvanceFont(baseSize: 10f, advance: 6f);
+        label.FontSize = 20;
+        label.Color = Color.White with { A = 0.5f };
+        label.Value = "a<color=#ff0000>b</color>";
+        label.ShadowOffset = new Vector2(3, -4);
+        label.ShadowColor = Color.Black;
+        var renderer = new RecordingUiRenderer();
+        scene.Ui.UpdateLayout();
+        scene.Ui.Draw(renderer);
+
+        // Shadow first, moved right and down, black at the label's alpha whatever the tags say; then the characters.
+        Assert.Equal([new Vector2(213, 594), new Vector2(225, 594), new Vector2(210, 590), new Vector2(222, 590)], renderer.Glyphs.Select(g => g.Position));
+        Assert.Equal([Color.Black with { A = 0.5f }, Color.Black with { A = 0.5f }, Color.White with { A = 0.5f }, Color.Red], renderer.Glyphs.Select(g => g.Color));
+
+        label.ShadowOffset = Vector2.Zero;
+        label.OutlineWidth = 2f;
+        label.OutlineColor = Color.Blue;
+        scene.Ui.Draw(renderer);
+        Assert.Equal(8 * 2 + 2, renderer.Glyphs.Count);
+        var ring = renderer.Glyphs.Take(16).Where(g => g.Codepoint == 'a').Select(g => g.Position - new Vector2(210, 590)).ToList();
+        Assert.All(ring, d => Assert.Equal(2f, d.Length(), 1));
+        Assert.Equal(8, ring.Distinct().Count());
+        Assert.All(renderer.Glyphs.Take(16), g => Assert.Equal(Color.Blue with { A = 0.5f }, g.Color));
+        Assert.Equal(Color.Red, renderer.Glyphs[^1].Color);
+
+        label.ShadowOffset = new Vector2(0, -3);
+        scene.Ui.Draw(renderer);
+        Assert.Equal(4 * 2 + 8 * 2 + 2, renderer.Glyphs.Count);   // an outlined shadow follows the outline's corners
+    }
+
+    [Fact]
     public void Text_PreferredSizeFollowsTheTextAndTheRectangle()
     {
         using var scene = new UiTestScene();

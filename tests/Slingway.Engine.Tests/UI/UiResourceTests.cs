@@ -49,4 +49,28 @@ public class UiResourceTests
         Assert.Null(engine.Resources.Load<IFont>("UI/NoSuchFont"));
         Assert.Null(engine.Resources.Load<Sprite>("UI/NoSuchImage"));
     }
+
+    [Theory]
+    [InlineData("""{ "border": [12, 10, 12, 14], "pivot": [0.5, 0] }""", 12, 10, 12, 14, 0f)]
+    [InlineData("""{ "border": [12, 10, 12] }""", 0, 0, 0, 0, 0.5f)]
+    [InlineData("""{ "border": [40, 0, 40, 0] }""", 0, 0, 0, 0, 0.5f)]
+    [InlineData("""{ "border": [-1, 0, 0, 0] }""", 0, 0, 0, 0, 0.5f)]
+    public void SpriteSideFile_CarriesNineSliceInsets_AndBadInsetsDrawUnsliced(string side, float l, float b, float r, float t, float pivotY)
+    {
+        using var content = new TempContent();
+        Directory.CreateDirectory(Path.Combine(content.Root, "UI"));
+        File.WriteAllBytes(Path.Combine(content.Root, "UI", "Panel.png"), PngHeader(64, 48));
+        content.With("UI/Panel.sprite.json", side);
+        using var logScope = Registry.BeginScope();
+        var logged = new List<string>();
+        Diagnostics.EngineLog.Sink = (_, m) => { lock (logged) logged.Add(m); };
+        using var host = new HeadlessHost(content.Root);
+        _ = host.Engine.UI;
+
+        var sprite = host.Engine.Resources.Load<Sprite>("UI/Panel")!;
+        Assert.Equal(new System.Numerics.Vector4(l, b, r, t), sprite.Border);
+        Assert.Equal(pivotY, sprite.Pivot.Y);
+        bool bad = l == 0;
+        Assert.Equal(bad ? 1 : 0, logged.Count(m => m.Contains("UI/Panel") && m.Contains("border")));
+    }
 }

@@ -65,4 +65,46 @@ public class UiTemplateTests
         host.Step();
         Assert.Equal(1, clicks);
     }
+
+    [Fact]
+    public void EffectsAuthoredAsData_OutlinedText_UiParticles_AndAWorldCanvas()
+    {
+        using var content = new TempContent();
+        content.With("UI/Reward.json", """
+            {
+              "name": "Reward",
+              "components": [ { "type": "RectTransform" }, { "type": "CanvasScaler", "screenMatchMode": "Expand" }, { "type": "Canvas" } ],
+              "children": [
+                { "name": "Title", "components": [
+                    { "type": "RectTransform", "sizeDelta": [400, 100] },
+                    { "type": "Text", "value": "WIN", "outlineWidth": 3, "outlineColor": "#402000", "shadowOffset": [0, -4], "shadowColor": "#00000080" } ] },
+                { "name": "Coins", "components": [
+                    { "type": "RectTransform" },
+                    { "type": "UiParticleSystem", "playOnAwake": true, "maxParticles": 50, "startLifetime": { "Min": 1, "Max": 2 },
+                      "bursts": [ { "time": 0, "count": 20 } ], "simulationSpace": "Local" } ] }
+              ]
+            }
+            """);
+        content.With("UI/Sign.json", """
+            { "name": "Sign", "scale": [0.01, 0.01, 0.01],
+              "components": [ { "type": "RectTransform", "sizeDelta": [200, 80] }, { "type": "Canvas", "renderMode": "WorldSpace" } ] }
+            """);
+        using var host = new HeadlessHost(content.Root);
+        var engine = host.Engine;
+        var reward = engine.Instantiate("UI/Reward")!;
+        var sign = engine.Instantiate("UI/Sign")!;
+        host.RunFrames(2);
+
+        Assert.Equal(CanvasScreenMatchMode.Expand, reward.GetComponent<CanvasScaler>()!.ScreenMatchMode);
+        var title = reward.Transform.Find("Title")!.GameObject.GetComponent<Text>()!;
+        Assert.Equal(3f, title.OutlineWidth);
+        Assert.Equal(new Vector2(0, -4), title.ShadowOffset);
+        Assert.Equal(0.5f, title.ShadowColor.A, 2);
+        var coins = reward.Transform.Find("Coins")!.GameObject.GetComponent<UiParticleSystem>()!;
+        Assert.Equal(20, coins.ParticleCount);
+        Assert.Equal(UiSimulationSpace.Local, coins.SimulationSpace);
+        var canvas = sign.GetComponent<Canvas>()!;
+        Assert.Equal(CanvasRenderMode.WorldSpace, canvas.RenderMode);
+        Assert.Equal(new Vector2(200, 80), canvas.Size);
+    }
 }

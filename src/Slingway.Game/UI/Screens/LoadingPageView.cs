@@ -1,7 +1,9 @@
 using System.Numerics;
 using Slingway.Engine;
+using Slingway.Engine.Animation;
 using Slingway.Engine.UI;
 using Slingway.Engine.UI.Typography;
+using Slingway.Game.UI.Effects;
 using static Slingway.Game.UI.UiBuilder;
 
 namespace Slingway.Game.UI.Screens;
@@ -54,13 +56,23 @@ public static class LoadingPageView
             new Color(0.55f, 0.85f, 1f, 0.42f));
         Image(Rect(engine, contentRect.Transform, "Hoop", titleAnchor, new Vector2(470f, 470f), new Vector2(0f, 12f)), art.Ring(0.09f),
             Color.White with { A = 0.13f });
-        Label(Rect(engine, contentRect.Transform, "TitleShadow", titleAnchor, new Vector2(680f, 140f), new Vector2(4f, -7f)), Title, 104,
-            new Color(0.02f, 0.04f, 0.16f, 0.45f), FontStyle.Bold);
-        Label(Rect(engine, contentRect.Transform, "Title", titleAnchor, new Vector2(680f, 140f), Vector2.Zero), Title, 104, TitleInk, FontStyle.Bold);
+        var title = Label(Rect(engine, contentRect.Transform, "Title", titleAnchor, new Vector2(680f, 140f), Vector2.Zero), Title, 104, TitleInk, FontStyle.Bold);
+        title.ShadowOffset = new Vector2(4f, -7f);
+        title.ShadowColor = new Color(0.02f, 0.04f, 0.16f, 0.45f);
+        title.OutlineWidth = 2f;
+        title.OutlineColor = new Color(0.05f, 0.08f, 0.25f, 0.6f);
 
         var barAnchor = new Vector2(0.5f, 0.5f + BarY);
-        Label(Rect(engine, contentRect.Transform, "Caption", barAnchor, new Vector2(520f, 50f), new Vector2(0f, 52f)), Caption, 28,
-            new Color(0.86f, 0.93f, 1f, 0.85f), FontStyle.Bold);
+        var caption = Label(Rect(engine, contentRect.Transform, "Caption", barAnchor, new Vector2(520f, 50f), new Vector2(0f, 52f)), Caption, 28,
+            Color.White, FontStyle.Bold);
+        // A small wave runs across the caption while the page is up, brightening each letter as it passes.
+        var wave = caption.GameObject.AddComponent<LoadingTitle>();
+        wave.titleText = caption;
+        wave.duration = 0.6f;
+        wave.yOffset = new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.15f, 7f), new Keyframe(0.3f, 0f), new Keyframe(1f, 0f));
+        var calm = new Color(0.8f, 0.9f, 1f, 0.8f);
+        wave.textGradient = new Gradient([new GradientColorKey(calm, 0f), new GradientColorKey(Color.White, 0.15f), new GradientColorKey(calm, 0.3f), new GradientColorKey(calm, 1f)],
+            [new GradientAlphaKey(0.8f, 0f), new GradientAlphaKey(1f, 0.15f), new GradientAlphaKey(0.8f, 0.3f), new GradientAlphaKey(0.8f, 1f)]);
         var track = Rect(engine, contentRect.Transform, "Bar", barAnchor, new Vector2(480f, 30f), Vector2.Zero);
         Image(track, art.RoundedRect(15), BarTrack, type: ImageType.Sliced);
         var fillArea = Stretched(engine, track.Transform, "FillArea");
