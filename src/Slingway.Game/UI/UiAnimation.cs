@@ -153,6 +153,9 @@ public class UiAnimation : Component
         isInit = true;
         isInInitProcess = true;
         EnsureDelegates();
+        // Settings a builder wrote after creation count from here.
+        CollectButtons();
+        if (fadeInOut && !IsRect && fadeMaterials.Count == 0) TakeFadeMaterials();
         var below = new List<UiAnimation>();
         GameObject.GetComponentsInChildren(below, includeInactive: true);
         foreach (var child in below)

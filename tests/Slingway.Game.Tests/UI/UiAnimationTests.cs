@@ -1,6 +1,7 @@
 using System.Numerics;
 using Slingway.Engine;
 using Slingway.Game.Audio;
+using Slingway.Engine.Rendering;
 using Slingway.Engine.Tweening;
 using Slingway.Engine.UI;
 using Slingway.Game.Core.States;
@@ -150,6 +151,33 @@ public sealed class UiAnimationTests : UiTestBase
         Assert.Equal(Vector3.One, a.Transform.LocalScale);
         Assert.Equal(0f, a.Transform.LocalEulerAngles.Z, 0.01f);
         Assert.Equal(1f, a.Alpha);
+    }
+
+    [Fact]
+    public void AWorldObject_FadesThroughACopyOfItsMaterial()
+    {
+        var source = new Material("Sign") { Color = new Color(1f, 0.5f, 0.2f) };
+        var go = Engine.CreateObject("sign");
+        go.AddComponent<MeshFilter>().Mesh = PrimitiveMeshes.Quad();
+        var renderer = go.AddComponent<MeshRenderer>();
+        renderer.SharedMaterial = source;
+        go.SetActive(false); // set up before it wakes, as content is
+        var a = go.AddComponent<UiAnimation>();
+        a.fadeInOut = true;
+        a.UseGameStateToShowHide = false;
+        a.ShowDuration = 0.2f;
+        go.SetActive(true);
+        Host.Step();
+
+        Assert.NotSame(source, renderer.SharedMaterial);
+        a.Show();
+        Host.RunSeconds(0.5);
+        Assert.Equal(1f, renderer.SharedMaterial!.Color.A);
+        Assert.Equal(0.5f, renderer.SharedMaterial.Color.G);
+        a.Hide();
+        Host.RunSeconds(0.1);
+        Assert.InRange(renderer.SharedMaterial.Color.A, 0.2f, 0.8f);
+        Assert.Equal(1f, source.Color.A); // the shared original is untouched
     }
 
     [Fact]

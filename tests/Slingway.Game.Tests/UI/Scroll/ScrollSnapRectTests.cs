@@ -164,6 +164,24 @@ public sealed class ScrollSnapRectTests : UiTestBase
     }
 
     [Fact]
+    public void AnIndicatorButton_BlendsTowardsItsFocus_AtItsSpeed()
+    {
+        var icon = Rect("icon", new Vector2(30f, 30f));
+        icon.GameObject.AddComponent<Image>();
+        icon.GameObject.AddComponent<Button>();
+        var button = icon.GameObject.AddComponent<ScrollSnapButton>();
+        button.blendSpeed = 2f;
+        button.Focus();
+        Host.RunSeconds(0.25);
+        Assert.Equal(0.5f, button.blendValue, 0.05f);
+        Host.RunSeconds(1);
+        Assert.Equal(1f, button.blendValue);
+        button.Unfocus();
+        Host.RunSeconds(1);
+        Assert.Equal(0f, button.blendValue);
+    }
+
+    [Fact]
     public void BothDirectionsOn_FallsBackToHorizontal_WithAWarning()
     {
         var view = Rect("view", new Vector2(720f, 600f));
