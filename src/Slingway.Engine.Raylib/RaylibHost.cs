@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Slingway.Engine.Audio;
+using Slingway.Engine.Video;
 using Slingway.Engine.Input;
 using Slingway.Engine.Raylib.Audio;
 using Slingway.Engine.Raylib.Input;
@@ -76,6 +77,7 @@ public sealed class RaylibHost : IDisposable
         // The window's mouse, touch and keys, and its sound device (silent after one warning when there is none).
         Engine.AddSystem(new InputSystem(new RaylibInputSource()));
         Engine.AddSystem(new AudioSystem(new RaylibAudioBackend()));
+        Engine.AddSystem(new VideoSystem(new Rendering.RaylibVideoOutput(Textures)));
         scenePass = new ScenePass(this);
         Engine.Rendering.AddPass(scenePass);
         UiPass = UI.RaylibUiPass.Install(Engine, Textures, fonts);

@@ -1,5 +1,7 @@
 using System.Collections.Frozen;
+using Slingway.Engine;
 using Slingway.Framework.Logging;
+using Slingway.Framework.Modules;
 
 namespace Slingway.Framework.CrossPromo;
 
@@ -166,7 +168,23 @@ public sealed class BannerController(ICrossPromoHost host) : AdUnitController(ho
     /// <summary>Forgets a banner once the native side reports it unloaded.</summary>
     public bool RemoveBanner(string identifier) => banners.TryRemove(identifier, out _);
 
-    public override void Deinitialize() => banners.Clear();
+    /// <summary>The banner view's way back to the banners, while initialized.</summary>
+    public BannerCommunication? Communication { get; private set; }
+
+    /// <summary>Attaches the banner view's callbacks (under <see cref="Core.Receivers"/>) and its scene object.</summary>
+    public override void Initialize()
+    {
+        Communication?.Detach();
+        Communication = new BannerCommunication(this, Core.Receivers);
+        Communication.Attach(Registry.Get<GameEngine>());
+    }
+
+    public override void Deinitialize()
+    {
+        Communication?.Detach();
+        Communication = null;
+        banners.Clear();
+    }
 
     protected override WaterfallElement ElementOf(WaterfallEntry entry) => CommonElementOf(entry, entry.hostAssetUrl);
 

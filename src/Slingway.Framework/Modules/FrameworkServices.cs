@@ -31,5 +31,8 @@ public static class FrameworkServices
         Core.AddService(new AssetsService());
         CrossPromoService.RegisterDefaults(Core.Types);
         Core.AddService(new CrossPromoService());
+        Core.SetService<ICrossPromoAdFactory>(new CrossPromoAdFactory());
+        // The desktop has no web view: the banner strip shows the creative image in the game window.
+        Core.SetService<INativeBannerView>(new DesktopBannerView(engine, Core.Receivers));
     }
 }
