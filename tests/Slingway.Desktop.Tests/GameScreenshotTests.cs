@@ -1,3 +1,4 @@
+using Slingway.Game.UI.Screens;
 using System.Numerics;
 using Slingway.Engine.Input;
 using Slingway.Engine.Raylib.Tests;
@@ -26,6 +27,9 @@ public sealed class GameScreenshotTests : IDisposable
         engine.Input.Source = new ScriptedInputSource();
         for (int i = 0; i < 120 && GameController.Instance!.CurrentGameState != GameState.SLING_SHOT; i++) window.Host.Run(1);
         Assert.Equal(GameState.SLING_SHOT, GameController.Instance!.CurrentGameState);
+        // The loading page stays up until every material of the level was drawn once, then fades.
+        for (int i = 0; i < 300 && LoadingPage.IsShowed; i++) window.Host.Run(1);
+        Assert.False(LoadingPage.IsShowed, "the loading page never lifted");
 
         Assert.True(LevelShooter.QueueDrag(engine, 0f, 1f));
         var car = PlayerBallLoader.Instance?.PlayerBall ?? throw new InvalidOperationException($"no car; loader {PlayerBallLoader.Instance is not null}, scene {engine.Scenes.ActiveScene.Name}");

@@ -1,3 +1,4 @@
+using Slingway.Game.UI.Screens;
 using Slingway.Engine;
 using Slingway.Engine.Input;
 using Slingway.Engine.Raylib.Tests;
@@ -24,6 +25,9 @@ public sealed class QualityScreenshotTests : IDisposable
         engine.Input.Source = new ScriptedInputSource();
         for (int i = 0; i < 120 && GameController.Instance!.CurrentGameState != GameState.SLING_SHOT; i++) window.Host.Run(1);
         Assert.Equal(GameState.SLING_SHOT, GameController.Instance!.CurrentGameState);
+        // The loading page stays up until every material of the level was drawn once, then fades.
+        for (int i = 0; i < 300 && LoadingPage.IsShowed; i++) window.Host.Run(1);
+        Assert.False(LoadingPage.IsShowed, "the loading page never lifted");
         window.Host.Run(30);
         engine.Time.TimeScale = 0f;
 

@@ -136,7 +136,7 @@ public sealed class UiSystem : EngineSystem
     {
         items.Clear();
         projections.Clear();
-        canvases.Sort(CanvasOrder.Instance);
+        SortCanvases();
         float w = WindowWidth, h = WindowHeight;
         laidOutWidth = WindowWidth;
         laidOutHeight = WindowHeight;
@@ -207,6 +207,23 @@ public sealed class UiSystem : EngineSystem
             default:
                 canvas.PlaceOverWindow(w, h);
                 return -1;
+        }
+    }
+
+    /// <summary>Insertion sort: the list is short and nearly always in order already, and, unlike
+    /// <c>List.Sort</c> with a comparer, it allocates nothing.</summary>
+    private void SortCanvases()
+    {
+        for (int i = 1; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            int j = i - 1;
+            while (j >= 0 && CanvasOrder.Instance.Compare(canvases[j], c) > 0)
+            {
+                canvases[j + 1] = canvases[j];
+                j--;
+            }
+            canvases[j + 1] = c;
         }
     }
 

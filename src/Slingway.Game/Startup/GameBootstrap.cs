@@ -13,6 +13,7 @@ using Slingway.Game.Core.SceneFlow;
 using Slingway.Game.Core.States;
 using Slingway.Game.DevFlow;
 using Slingway.Game.Progression;
+using Slingway.Game.UI.Screens;
 using FrameworkCore = Slingway.Framework.Modules.Core;
 
 namespace Slingway.Game.Startup;
@@ -65,8 +66,14 @@ public static class GameBootstrap
         //    first frame is drawn.
         QualitySettingsController.Create(engine);
 
-        // 6. The material warm-up, listening for scene loads before the first one.
+        // 6. The material warm-up, listening for scene loads before the first one; the loading page it keeps up,
+        //    covering the screen from the first frame, and its twin for waits inside a scene.
         MaterialBurner.Create(engine);
+        if (options.Screens && LoadingPage.Instance is null)
+        {
+            LoadingPage.Create(engine);
+            WaitingScreen.Create(engine);
+        }
 
         // 7. The sounds, persistent from here on: every named sound and ambient layer, the stored sound switch applied.
         //    A player's game makes their clips over its first frames; a batch run makes only those it plays.

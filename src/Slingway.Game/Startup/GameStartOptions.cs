@@ -9,6 +9,9 @@ public sealed class GameStartOptions
     /// <summary>Run the development flow that stands in for the results screens (reward, next chunk, HUD text).</summary>
     public bool DevelopmentFlow { get; init; } = true;
 
+    /// <summary>Make the game's overlays (the loading page and the waiting screen); without them scene changes are uncovered.</summary>
+    public bool Screens { get; init; } = true;
+
     /// <summary>Make the sounds controller with every authored sound (the clips are generated as it starts).</summary>
     public bool Sounds { get; init; } = true;
 

@@ -15,6 +15,9 @@ public interface ILoadingPage
 
     void Hide(float delay = 0f);
 
+    /// <summary>How far the change has come, 0 to 1: the scene load takes the first half, the material warm-up the second.</summary>
+    void SetProgress(float fraction) { }
+
     public static ILoadingPage Current => Registry.Get<ILoadingPage>() ?? Registry.GetOrCreate(() => new Uncovered());
 
     /// <summary>No overlay: shown at once, hidden at once.</summary>

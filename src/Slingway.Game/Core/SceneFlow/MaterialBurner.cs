@@ -101,6 +101,7 @@ public sealed class MaterialBurner : Component
         }
         renderer.SharedMaterial = materials[index++];
         shownAtFrame = Engine.Rendering.FramesDrawn;
+        ILoadingPage.Current.SetProgress(SceneFlow.SceneLoadedProgress + (1f - SceneFlow.SceneLoadedProgress) * index / (materials.Count + 1f));
     }
 
     // The quad sits under the scene's camera while it works; a scene replaced mid-way takes it along.
@@ -139,7 +140,9 @@ public sealed class MaterialBurner : Component
         if (renderQuad is { IsDestroyed: false } quad)
             quad.Transform.SetParent(Transform, worldPositionStays: false);
         GameObject.SetActive(false);
-        ILoadingPage.Current.Hide();
+        var page = ILoadingPage.Current;
+        page.SetProgress(1f);
+        page.Hide();
     }
 
     private void CollectMaterials(Scene scene)

@@ -10,6 +10,9 @@ public static class SceneFlow
 {
     public const string MainMenuScene = "MainMenu";
 
+    /// <summary>The loading page's bar once the old scene is covered, and once the new one is built; the warm-up fills the rest.</summary>
+    public const float LoadStartedProgress = 0.1f, SceneLoadedProgress = 0.5f;
+
     /// <summary>Covers the screen, replaces the scene with <paramref name="sceneName"/>, then runs <paramref name="onLoaded"/>
     /// (which hides the page). An unknown scene, or one that could not be built, hides the page again and goes to
     /// <paramref name="onFailed"/> with the reason instead.</summary>
@@ -19,10 +22,12 @@ public static class SceneFlow
         var page = ILoadingPage.Current;
         page.Show(() =>
         {
+            page.SetProgress(LoadStartedProgress);
             void Loaded(Scene scene, LoadSceneMode mode)
             {
                 if (scene.Name != sceneName) return;
                 engine.Scenes.SceneLoaded -= Loaded;
+                page.SetProgress(SceneLoadedProgress);
                 if (scene.LoadProblem is { } problem)
                 {
                     page.Hide();

@@ -17,7 +17,7 @@ public sealed class MaterialBurnerTests : EngineTestBase
     {
         GameBootstrap.Start(Engine, PlatformServices.InMemory(Store), new GameStartOptions
         {
-            IsBatchMode = true, StartFramework = false, DevelopmentFlow = false, LoadFirstScene = false,
+            IsBatchMode = true, StartFramework = false, DevelopmentFlow = false, LoadFirstScene = false, Screens = false,
         });
         Engine.Scenes.Register("Level", scene =>
         {
