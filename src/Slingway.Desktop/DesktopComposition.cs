@@ -56,6 +56,9 @@ public static class DesktopComposition
             // The SQLite file is this run's own: closed after the last save at shutdown.
             ClosePreferencesAtShutdown = platform.Preferences is IDisposable,
             AdServerUrl = settings.AdServerUrl,
+            // A player's window shows the loading page first; a scripted run keeps every frame as it was, since
+            // its pictures are compared frame for frame.
+            RestAfterFirstFrame = !settings.IsBatchMode,
         });
         return platform;
     }

@@ -172,13 +172,14 @@ public sealed class RaylibHost : IDisposable
             screenshotWritten = ScreenCapture.SavePng(path);
         }
         Raylib_cs.Raylib.EndDrawing();
-        Engine.Rendering.MarkFrameDrawn();
         FramesRendered++;
+        // Reported before what waits for the first frame runs: the frame is on screen already.
         if (firstFramePresented is { } presented)
         {
             firstFramePresented = null;
             presented();
         }
+        Engine.Rendering.MarkFrameDrawn();
         WaitForNextFrame();
         return true;
     }

@@ -52,8 +52,30 @@ public sealed class RenderingSystem : EngineSystem
     /// </summary>
     public long FramesDrawn { get; private set; }
 
-    /// <summary>Called by the host once a frame's drawing is done.</summary>
-    public void MarkFrameDrawn() => FramesDrawn++;
+    private List<Action>? afterFirstFrame = [];
+
+    /// <summary>Called by the host once a frame's drawing is done (outside the frame's tick); after the first, runs
+    /// what waited for it.</summary>
+    public void MarkFrameDrawn()
+    {
+        FramesDrawn++;
+        if (afterFirstFrame is not { } waiting) return;
+        afterFirstFrame = null;
+        foreach (var action in waiting)
+        {
+            try { action(); }
+            catch (Exception e) { EngineLog.Exception("RenderingSystem.AfterFirstFrame", e); }
+        }
+    }
+
+    /// <summary>Runs <paramref name="action"/> once the first frame is drawn, between it and the second frame's tick
+    /// (at once when a frame was drawn already): work the first picture does not need waits behind it.</summary>
+    public void AfterFirstFrame(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        if (afterFirstFrame is { } waiting) waiting.Add(action);
+        else action();
+    }
 
     public int CameraCount => cameras.Count;
     public int RendererCount => renderers.Count;

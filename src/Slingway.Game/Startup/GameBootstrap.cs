@@ -3,6 +3,7 @@ using Slingway.Engine.Diagnostics;
 using Slingway.Engine.Physics;
 using Slingway.Engine.Platform;
 using Slingway.Engine.Prefs;
+using Slingway.Engine.Rendering;
 using Slingway.Framework.Modules;
 using Slingway.Framework.Privacy;
 using Slingway.Game.Audio;
@@ -29,7 +30,8 @@ public static class GameBootstrap
 
     /// <summary>
     /// The start-up, in the order each step relies on. Every object the game's singletons hand out later is made
-    /// here; nothing waits for a first read.
+    /// here (or, with <see cref="GameStartOptions.RestAfterFirstFrame"/>, right after the first frame); nothing waits
+    /// for a first read.
     /// </summary>
     public static void Start(GameEngine engine, PlatformServices platform, GameStartOptions? options = null)
     {
@@ -75,6 +77,14 @@ public static class GameBootstrap
             WaitingScreen.Create(engine);
         }
 
+        // The first frame shows the loading page alone. A player's window presents it before the rest is made: from
+        // here on the steps run between the first frame and the second, behind the page, in the same order.
+        if (options.RestAfterFirstFrame) engine.Rendering.AfterFirstFrame(() => StartBehindLoadingPage(engine, platform, options, state));
+        else StartBehindLoadingPage(engine, platform, options, state);
+    }
+
+    private static void StartBehindLoadingPage(GameEngine engine, PlatformServices platform, GameStartOptions options, StartState state)
+    {
         // 7. The sounds, persistent from here on: every named sound and ambient layer, the stored sound switch applied.
         //    A player's game makes their clips over its first frames; a batch run makes only those it plays.
         if (options.Sounds)

@@ -18,6 +18,10 @@ public sealed class GameStartOptions
     /// <summary>Load the first scene at once; false leaves that to the caller.</summary>
     public bool LoadFirstScene { get; init; } = true;
 
+    /// <summary>Make what the first frame does not show (the sounds, the framework services, the development flow and the
+    /// first scene) only once that frame, the loading page alone, is drawn, rather than before it.</summary>
+    public bool RestAfterFirstFrame { get; init; }
+
     /// <summary>A scripted or headless run: no window of its own, nothing waits for a person.</summary>
     public bool IsBatchMode { get; init; }
 
