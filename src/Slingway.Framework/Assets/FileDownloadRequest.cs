@@ -25,7 +25,6 @@ public sealed class FileDownloadRequest
 
     private const int BufferSize = 256 * 1024;
 
-    private static readonly HttpClient client = CreateClient();
     private static Defaults D => Registry.GetOrCreate(static () => new Defaults());
 
     private readonly CancellationTokenSource cancel = new();
@@ -172,7 +171,7 @@ public sealed class FileDownloadRequest
         try
         {
             using var message = new HttpRequestMessage(HttpMethod.Get, uri);
-            using var answer = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, linked.Token)
+            using var answer = await WebRequest.SharedClient.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, linked.Token)
                 .ConfigureAwait(false);
             MarkProgress();
             ContentType = answer.Content.Headers.TryGetValues("Content-Type", out var types) ? string.Join(", ", types) : null;
@@ -346,19 +345,6 @@ public sealed class FileDownloadRequest
 
     private static FileDownloaderStatusCode SaveFailure(Exception e) =>
         e is IOException io && IsDiskError(io) ? FileDownloaderStatusCode.NoSpaceOnDisk : FileDownloaderStatusCode.FileSaveFailed;
-
-    private static HttpClient CreateClient()
-    {
-        var handler = new SocketsHttpHandler
-        {
-            AutomaticDecompression = DecompressionMethods.None,
-            AllowAutoRedirect = true,
-            MaxAutomaticRedirections = 10,
-            PooledConnectionLifetime = TimeSpan.FromMinutes(2),
-            UseCookies = false,
-        };
-        return new HttpClient(handler) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
-    }
 
     private sealed class Defaults
     {

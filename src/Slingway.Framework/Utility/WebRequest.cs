@@ -24,6 +24,9 @@ public sealed class WebRequest
     public const int MaxResponseBytes = 32 * 1024 * 1024;
 
     private static readonly HttpClient client = CreateClient();
+
+    /// <summary>The one HTTP client of the framework's requests and downloads: one connection pool for the process.</summary>
+    internal static HttpClient SharedClient => client;
     private static Defaults D => Registry.GetOrCreate(static () => new Defaults());
 
     private readonly Dictionary<string, string> headers = new(StringComparer.OrdinalIgnoreCase);

@@ -14,27 +14,14 @@ public sealed class QualityEvent
 /// Fires the content event of the quality level in force: at start for the stored level, then on every change.
 /// A level past the end of <see cref="qualityEvent"/> fires <see cref="defaultSettings"/>.
 /// </summary>
-public sealed class QualityEventTrigger : Component
+public sealed class QualityEventTrigger : QualityLevelListener
 {
     public QualityEvent[] qualityEvent = [new() { name = "LOW" }, new() { name = "ULTRA" }];
     public QualityEvent defaultSettings = new();
 
-    private bool subscribed;
+    protected override void Start() => Listen();
 
-    protected override void Start()
-    {
-        QualitySettingsController.OnQualityLevelChanged += Handle;
-        subscribed = true;
-        Handle(QualitySettingsController.Instance.QualityLevel);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (subscribed) QualitySettingsController.OnQualityLevelChanged -= Handle;
-        subscribed = false;
-    }
-
-    private void Handle(int level)
+    protected override void ApplyLevel(int level)
     {
         var chosen = level >= 0 && level < qualityEvent.Length ? qualityEvent[level] : defaultSettings;
         chosen?.QualitySet?.Invoke(this);

@@ -14,31 +14,21 @@ public sealed class ObjectSettings
 /// Shows or hides its object by the quality level: at start for the stored level, then on every change. A level past
 /// the end of <see cref="objectSettings"/> restores the active state the object had at start.
 /// </summary>
-public sealed class QualityObjectActivator : Component
+public sealed class QualityObjectActivator : QualityLevelListener
 {
     public ObjectSettings[] objectSettings = [new() { name = "LOW" }, new() { name = "ULTRA" }];
 
     /// <summary>Recorded at start from the object's active state.</summary>
     public ObjectSettings defaultSettings = new();
 
-    private bool subscribed;
-
     protected override void Start()
     {
         bool active = GameObject.ActiveSelf;
         defaultSettings = new ObjectSettings { name = "Default", enableStatus = active, enableStatusOnAndroid = active };
-        QualitySettingsController.OnQualityLevelChanged += Handle;
-        subscribed = true;
-        Handle(QualitySettingsController.Instance.QualityLevel);
+        Listen();
     }
 
-    protected override void OnDestroy()
-    {
-        if (subscribed) QualitySettingsController.OnQualityLevelChanged -= Handle;
-        subscribed = false;
-    }
-
-    private void Handle(int level)
+    protected override void ApplyLevel(int level)
     {
         var settings = level >= 0 && level < objectSettings.Length ? objectSettings[level] : defaultSettings;
         if (GameObject.IsDestroyed) return;

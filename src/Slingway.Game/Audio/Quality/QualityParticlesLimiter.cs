@@ -18,7 +18,7 @@ public sealed class ParticlesSettings
 /// entry's maximum count and emission rates, emitting only with a maximum above 0; past the end each system gets back
 /// what it had when the limiter was made. Without any particle system the limiter removes itself.
 /// </summary>
-public sealed class QualityParticlesLimiter : Component
+public sealed class QualityParticlesLimiter : QualityLevelListener
 {
     public bool dontChangeChilds;
 
@@ -29,8 +29,6 @@ public sealed class QualityParticlesLimiter : Component
 
     /// <summary>One entry per managed system, recorded at creation.</summary>
     public List<ParticlesSettings> defaultSettings = [];
-
-    private bool subscribed;
 
     protected override void Awake()
     {
@@ -53,18 +51,10 @@ public sealed class QualityParticlesLimiter : Component
         foreach (var p in particles)
             defaultSettings.Add(new ParticlesSettings { name = p.Name, maxParticles = p.MaxParticles, rateOverTime = p.RateOverTime, rateOverDistance = p.RateOverDistance });
 
-        QualitySettingsController.OnQualityLevelChanged += Handle;
-        subscribed = true;
-        Handle(QualitySettingsController.Instance.QualityLevel);
+        Listen();
     }
 
-    protected override void OnDestroy()
-    {
-        if (subscribed) QualitySettingsController.OnQualityLevelChanged -= Handle;
-        subscribed = false;
-    }
-
-    private void Handle(int level)
+    protected override void ApplyLevel(int level)
     {
         bool own = level >= 0 && level < particlesSettings.Length;
         for (int i = 0; i < particles.Count; i++)
