@@ -31,7 +31,8 @@ public sealed class DevelopmentHud : Component
     {
         var canvasObject = Engine.CreateObject("DevelopmentHudCanvas", Transform);
         canvasObject.AddComponent<RectTransform>();
-        canvasObject.AddComponent<CanvasScaler>();
+        // The whole portrait layout stays on screen in a landscape window instead of growing past it.
+        canvasObject.AddComponent<CanvasScaler>().ScreenMatchMode = CanvasScreenMatchMode.Expand;
         canvasObject.AddComponent<Canvas>().SortOrder = 50;
         top = Label(canvasObject.Transform, "Status", new Vector2(0.5f, 1f), new Vector2(0f, -70f), 40);
         hint = Label(canvasObject.Transform, "Hint", new Vector2(0.5f, 0f), new Vector2(0f, 110f), 34);
