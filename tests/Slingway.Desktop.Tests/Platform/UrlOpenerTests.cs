@@ -31,7 +31,7 @@ public sealed class UrlOpenerTests : IDisposable
     public void NonWebAddresses_AreRefusedAndLogged(string? url)
     {
         var marker = dir.File("ran");
-        var opener = new DesktopUrlOpener(WriteRecorderScript(marker));
+        var opener = RecorderOpener(marker);
 
         Assert.False(opener.OpenUrl(url!));
         Assert.Contains(log.Warnings, w => w.StartsWith("Refused to open", StringComparison.Ordinal));
@@ -52,7 +52,7 @@ public sealed class UrlOpenerTests : IDisposable
     public void WebAddresses_ReachTheOpenerAsOneArgument(string url)
     {
         var output = dir.File("args");
-        var opener = new DesktopUrlOpener(WriteRecorderScript(output));
+        var opener = RecorderOpener(output);
 
         Assert.True(opener.OpenUrl(url));
 
@@ -78,6 +78,10 @@ public sealed class UrlOpenerTests : IDisposable
         Assert.True(opener.OpenUrl("http://127.0.0.1/second"));
         Assert.Equal(["https://127.0.0.1/a%20b", "http://127.0.0.1/second"], opener.Opened);
     }
+
+    // The script goes through the shell rather than being run itself: executing a file just written fails now and
+    // then ("text file busy") while another test's thread starts a process and briefly holds the file open.
+    DesktopUrlOpener RecorderOpener(string outputPath) => new("/bin/sh", WriteRecorderScript(outputPath));
 
     // A stand-in opener that writes its argument count and each argument in brackets.
     string WriteRecorderScript(string outputPath)
