@@ -81,10 +81,10 @@ internal static class LevelFrameBench
         Array.Sort(level);
         Array.Sort(rawTimes);
         Array.Sort(silent, 0, q);
-        double levelMedian = Percentile(level, 0.5), rawMedian = Percentile(rawTimes, 0.5);
+        double levelMedian = Samples.Percentile(level, 0.5), rawMedian = Samples.Percentile(rawTimes, 0.5);
         Console.WriteLine($"level frame at 720x1280, first level with autoplay, {frames} frames each (goal median <= {GoalMs:0} ms)");
-        Console.WriteLine($"  level, tick + draw:                 median {levelMedian:0.000} ms  p95 {Percentile(level, 0.95):0.000} ms  ({(levelMedian <= GoalMs ? "meets" : "misses")} the goal)");
-        Console.WriteLine($"  raw Jitter2 + raylib, {BenchScene.Objects} boxes:   median {rawMedian:0.000} ms  p95 {Percentile(rawTimes, 0.95):0.000} ms");
+        Console.WriteLine($"  level, tick + draw:                 median {levelMedian:0.000} ms  p95 {Samples.Percentile(level, 0.95):0.000} ms  ({(levelMedian <= GoalMs ? "meets" : "misses")} the goal)");
+        Console.WriteLine($"  raw Jitter2 + raylib, {BenchScene.Objects} boxes:   median {rawMedian:0.000} ms  p95 {Samples.Percentile(rawTimes, 0.95):0.000} ms");
         Console.WriteLine($"  ratio level / raw (medians):        {levelMedian / rawMedian:0.000}");
         if (q == 0)
         {
@@ -103,8 +103,4 @@ internal static class LevelFrameBench
         Console.Error.WriteLine("level: the game quit or the window closed before the run finished");
         return 1;
     }
-
-    /// <summary>Nearest-rank percentile of sorted samples.</summary>
-    private static double Percentile(double[] sorted, double p) =>
-        sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)];
 }

@@ -57,10 +57,10 @@ internal static class QualityLevelBench
 
         Array.Sort(low);
         Array.Sort(ultra);
-        double lowMedian = Percentile(low, 0.5), ultraMedian = Percentile(ultra, 0.5);
+        double lowMedian = Samples.Percentile(low, 0.5), ultraMedian = Samples.Percentile(ultra, 0.5);
         Console.WriteLine($"quality levels at 720x1280, first level with autoplay, {frames} frames each");
-        Console.WriteLine($"  ULTRA (full resolution):     median {ultraMedian:0.000} ms  p95 {Percentile(ultra, 0.95):0.000} ms");
-        Console.WriteLine($"  LOW (scene at 0.7 scale):    median {lowMedian:0.000} ms  p95 {Percentile(low, 0.95):0.000} ms");
+        Console.WriteLine($"  ULTRA (full resolution):     median {ultraMedian:0.000} ms  p95 {Samples.Percentile(ultra, 0.95):0.000} ms");
+        Console.WriteLine($"  LOW (scene at 0.7 scale):    median {lowMedian:0.000} ms  p95 {Samples.Percentile(low, 0.95):0.000} ms");
         Console.WriteLine($"  ratio LOW / ULTRA (medians): {lowMedian / ultraMedian:0.000}");
         return 0;
     }
@@ -70,7 +70,4 @@ internal static class QualityLevelBench
         Console.Error.WriteLine("quality: the game quit or the window closed before the run finished");
         return 1;
     }
-
-    private static double Percentile(double[] sorted, double p) =>
-        sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)];
 }

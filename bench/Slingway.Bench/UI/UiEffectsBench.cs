@@ -122,12 +122,12 @@ internal static class UiEffectsBench
 
         string[] names = ["plain (8 labels, a panel)", "labels outlined and shadowed", $"{Coins} coins in flight", "both"];
         foreach (var t in times) Array.Sort(t);
-        double plainMedian = Percentile(times[0], 0.5);
+        double plainMedian = Samples.Percentile(times[0], 0.5);
         Console.WriteLine($"UI effects at 720x1280, {frames} frames each");
         for (int m = 0; m < 4; m++)
         {
-            double median = Percentile(times[m], 0.5);
-            Console.WriteLine($"  {names[m],-30} median {median:0.000} ms  p95 {Percentile(times[m], 0.95):0.000} ms  ratio to plain {median / plainMedian:0.000}");
+            double median = Samples.Percentile(times[m], 0.5);
+            Console.WriteLine($"  {names[m],-30} median {median:0.000} ms  p95 {Samples.Percentile(times[m], 0.95):0.000} ms  ratio to plain {median / plainMedian:0.000}");
         }
         Console.WriteLine($"  managed bytes per frame with both: {bytes / (double)frames:0.0}");
         return 0;
@@ -138,7 +138,4 @@ internal static class UiEffectsBench
         Console.Error.WriteLine("uieffects: the window closed before the run finished");
         return 1;
     }
-
-    private static double Percentile(double[] sorted, double p) =>
-        sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)];
 }
