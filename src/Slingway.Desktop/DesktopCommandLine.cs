@@ -23,6 +23,12 @@ public sealed record DesktopOptions
     /// <summary>The cross-promotion ad server to use instead of the configured one (--ad-server or $SLINGWAY_AD_SERVER).</summary>
     public string? AdServer { get; init; }
 
+    /// <summary>Bring a new player's game straight to this screen (for pictures and window tests).</summary>
+    public string? Screen { get; init; }
+
+    /// <summary>Print the screens <see cref="Screen"/> can name, one a line, and exit.</summary>
+    public bool ListScreens { get; init; }
+
     /// <summary>Scripted runs (screenshots, fixed frame counts) step a fixed 1/60 s per frame so they look the same anywhere.</summary>
     public bool Scripted => Frames is not null || Screenshot is not null;
 }
@@ -30,7 +36,7 @@ public sealed record DesktopOptions
 /// <summary>The desktop executable's options: parsing, validation and help.</summary>
 public static class DesktopCommandLine
 {
-    public const string Usage = "usage: Slingway [--size WxH] [--frames N] [--screenshot FILE.png] [--fresh] [--autoplay] [--demo] [--ad-server URL] | --check-levels";
+    public const string Usage = "usage: Slingway [--size WxH] [--frames N] [--screenshot FILE.png] [--fresh] [--autoplay] [--demo] [--ad-server URL] [--screen NAME] | --list-screens | --check-levels";
 
     /// <summary>Read when --ad-server is not given.</summary>
     public const string AdServerVariable = "SLINGWAY_AD_SERVER";
@@ -81,18 +87,29 @@ public static class DesktopCommandLine
         {
             if (!IsHttpAddress(r.GetValueOrDefault<string?>())) r.AddError("--ad-server needs an absolute http or https address");
         });
+        var screen = new Option<string?>("--screen")
+        {
+            Description = "Start as a new player and go straight to this screen (see --list-screens).",
+            HelpName = "NAME",
+        };
+        screen.Validators.Add(r =>
+        {
+            var name = r.GetValueOrDefault<string?>();
+            if (string.IsNullOrWhiteSpace(name) || name.StartsWith('-')) r.AddError("--screen needs a screen name (see --list-screens)");
+        });
+        var listScreens = new Option<bool>("--list-screens") { Description = "Print the screens --screen can reach: name, frames, gallery sizes." };
         var reportFirstFrame = new Option<bool>("--report-first-frame") { Description = $"Print \"{FirstFrameLine}\" once the first frame is on screen (for the start-up benchmark)." };
 
         var root = new RootCommand("Slingway: drag the car back in the slingshot, let go, fly it into the finish hoop.")
         {
-            size, frames, screenshot, fresh, autoplay, demo, checkLevels, reportFirstFrame, adServer,
+            size, frames, screenshot, fresh, autoplay, demo, checkLevels, reportFirstFrame, adServer, screen, listScreens,
         };
         // The same options as ever: no version switch, and an argument starting with @ is a file name, not a response file.
         root.Options.Remove(root.Options.OfType<VersionOption>().Single());
         root.Validators.Add(r =>
         {
             bool Set(Option<bool> o) => r.GetValue(o);
-            if (Set(demo) && (Set(autoplay) || Set(checkLevels))) r.AddError("--demo cannot be combined with the game's options");
+            if (Set(demo) && (Set(autoplay) || Set(checkLevels) || r.GetValue(screen) is not null)) r.AddError("--demo cannot be combined with the game's options");
         });
 
         var parsed = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
@@ -123,6 +140,8 @@ public static class DesktopCommandLine
             CheckLevels = parsed.GetValue(checkLevels),
             ReportFirstFrame = parsed.GetValue(reportFirstFrame),
             AdServer = chosenAdServer?.Trim(),
+            Screen = parsed.GetValue(screen)?.Trim(),
+            ListScreens = parsed.GetValue(listScreens),
         }, null, null);
     }
 

@@ -30,6 +30,21 @@ public static class Program
         }
         var options = parsed.Options!;
         if (options.CheckLevels) return LevelChecker.RunCommand(Console.Out) ? ExitOk : ExitFailure;
+        if (options.ListScreens)
+        {
+            foreach (var p in ScreenPictures.All)
+                Console.Out.WriteLine($"{p.Name}\t{p.Frames}\t{string.Join(',', p.GallerySizes.Select(s => $"{s.Width}x{s.Height}"))}\t{p.Description}");
+            return ExitOk;
+        }
+        ScreenPicture? picture = null;
+        if (options.Screen is { } screenName && (picture = ScreenPictures.Find(screenName)) is null)
+        {
+            Console.Error.WriteLine($"error: no screen '{screenName}'; --list-screens names them. {DesktopCommandLine.Usage}");
+            return ExitUsage;
+        }
+        // A picture is a new player's, on a store of its own, stepped like every scripted run.
+        if (picture is not null)
+            options = options with { Fresh = true, Frames = options.Frames ?? (options.Screenshot is null ? null : picture.Frames) };
 
         bool scripted = options.Scripted;
         var settings = new DesktopComposition.Settings(IsBatchMode: scripted, Fresh: options.Fresh) { AdServerUrl = options.AdServer };
@@ -57,8 +72,11 @@ public static class Program
         }
         else
         {
-            DesktopComposition.StartGame(host.Engine, settings, platform?.GetAwaiter().GetResult());
+            var services = platform?.GetAwaiter().GetResult() ?? DesktopComposition.CreatePlatform(settings);
+            picture?.Prepare?.Invoke(services.Preferences);
+            DesktopComposition.StartGame(host.Engine, settings, services);
             if (options.Autoplay) Autoplay.Install(host.Engine);
+            if (picture is not null) ScreenPictures.Arrange(host.Engine, picture);
         }
 
         if (!scripted)

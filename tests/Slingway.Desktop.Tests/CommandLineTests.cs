@@ -42,6 +42,9 @@ public sealed class CommandLineTests
     [InlineData("--demo with --check-levels", "--demo", "--check-levels")]
     [InlineData("--ad-server not http", "--ad-server", "ftp://127.0.0.1/")]
     [InlineData("--ad-server relative", "--ad-server", "api/")]
+    [InlineData("--screen unknown", "--screen", "no-such-screen")]
+    [InlineData("--screen without its value", "--screen")]
+    [InlineData("--demo with --screen", "--demo", "--screen", "level")]
     public void BadOptions_PrintOneErrorLineWithTheUsage_AndExitWith2(string why, params string[] args)
     {
         var (code, stdout, stderr) = DesktopProcess.Run(args);
@@ -52,6 +55,17 @@ public sealed class CommandLineTests
         Assert.Equal("", stdout);
     }
 
+    [Fact]
+    public void ListScreens_NamesEveryScreenWithItsFramesAndSizes()
+    {
+        var (code, stdout, stderr) = DesktopProcess.Run(["--list-screens"]);
+        Assert.True(code == Program.ExitOk, $"exit {code}: {stderr}");
+        var rows = stdout.Trim().Split('\n').Select(l => l.Split('\t')).ToList();
+        Assert.Equal(Slingway.Game.DevFlow.ScreenPictures.All.Select(p => p.Name), rows.Select(r => r[0]));
+        Assert.All(rows, r => Assert.Matches(@"^\d+$", r[1]));
+        Assert.All(rows, r => Assert.Matches(@"^\d+x\d+(,\d+x\d+)*$", r[2]));
+    }
+
     [Theory]
     [InlineData("--help")]
     [InlineData("-h")]
@@ -60,7 +74,7 @@ public sealed class CommandLineTests
         var (code, stdout, stderr) = DesktopProcess.Run([flag]);
         Assert.True(code == Program.ExitOk, $"exit {code}: {stderr}");
         Assert.Equal("", stderr);
-        foreach (var option in new[] { "--size <WxH>", "--frames <N>", "--screenshot <FILE.png>", "--fresh", "--autoplay", "--demo", "--check-levels", "--report-first-frame", "--ad-server <URL>", "--help" })
+        foreach (var option in new[] { "--size <WxH>", "--frames <N>", "--screenshot <FILE.png>", "--fresh", "--autoplay", "--demo", "--check-levels", "--report-first-frame", "--ad-server <URL>", "--screen <NAME>", "--list-screens", "--help" })
             Assert.Contains(option, stdout);
     }
 
