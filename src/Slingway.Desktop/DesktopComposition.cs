@@ -2,6 +2,7 @@ using Slingway.Desktop.Platform;
 using Slingway.Engine;
 using Slingway.Engine.Platform;
 using Slingway.Engine.Prefs;
+using Slingway.Game.Sdk;
 using Slingway.Game.Startup;
 
 namespace Slingway.Desktop;
@@ -20,6 +21,9 @@ public static class DesktopComposition
     {
         /// <summary>The cross-promotion ad server for this run, in place of the configured one.</summary>
         public string? AdServerUrl { get; init; }
+
+        /// <summary>The dev server for remote values, analytics and impression records; null: local sources.</summary>
+        public string? DevServerUrl { get; init; }
     }
 
     /// <summary>The desktop's adapters: data and cache in the user's folders, SQLite preferences, the system's browser.</summary>
@@ -60,6 +64,7 @@ public static class DesktopComposition
             // its pictures are compared frame for frame.
             RestAfterFirstFrame = !settings.IsBatchMode,
         });
+        SdkDataServices.Install(engine, platform, new SdkDataOptions { DevServerUrl = settings.DevServerUrl });
         return platform;
     }
 }
