@@ -59,6 +59,15 @@ public class MediationAdsProvider : Component, IAdsProvider
 
     public string AdMediationName => network?.Name ?? "mediation";
 
+    /// <summary>Whether a failed load is retried by the provider (some SDKs reload on their own).</summary>
+    protected virtual bool RetriesFailedLoads => true;
+
+    /// <summary>A placement the SDK has capped for now: it shows nothing there.</summary>
+    protected virtual bool IsPlacementCapped(string placement) => false;
+
+    /// <summary>Whether the interstitial stands ready to serve a rewarded request in place of a video.</summary>
+    protected bool FallbackReady => Hooks.Parameter(FallbackKey) == "TRUE" && network is { IsInitialized: true } n && n.IsReady(AdFormat.Interstitial, interstitialId);
+
     public bool IsAdShowed => isAdShow;
 
     public bool IsBannerVisible => isBannerVisible;
@@ -108,7 +117,7 @@ public class MediationAdsProvider : Component, IAdsProvider
     public bool IsInterstitialReady(string placement)
     {
         if (!Ready) return false;
-        if (network!.IsReady(AdFormat.Interstitial, interstitialId)) return true;
+        if (network!.IsReady(AdFormat.Interstitial, interstitialId) && !IsPlacementCapped(placement ?? string.Empty)) return true;
         LoadInterstitial();
         return false;
     }
@@ -132,10 +141,10 @@ public class MediationAdsProvider : Component, IAdsProvider
         LoadInterstitial();
     }
 
-    public bool IsVideoAvailable(string placement)
+    public virtual bool IsVideoAvailable(string placement)
     {
         if (!Ready) return false;
-        if (network!.IsReady(AdFormat.Rewarded, rewardedId)) return true;
+        if (network!.IsReady(AdFormat.Rewarded, rewardedId) && !IsPlacementCapped(placement ?? string.Empty)) return true;
         LoadVideo();
         return false;
     }
@@ -146,8 +155,9 @@ public class MediationAdsProvider : Component, IAdsProvider
     {
         if (!Ready) return;
         lastRewardedPlacement = placement ?? string.Empty;
-        if (!IsVideoAvailable(placement ?? string.Empty))
+        if (!network!.IsReady(AdFormat.Rewarded, rewardedId) || IsPlacementCapped(lastRewardedPlacement))
         {
+            LoadVideo();
             StartRoutine(FailRoutine());
             return;
         }
@@ -252,7 +262,7 @@ public class MediationAdsProvider : Component, IAdsProvider
             case AdNetworkEventKind.LoadFailed:
                 whileVideoCaching = false;
                 VideoCachedFailEvent?.Invoke();
-                StartRoutine(Retry(rewarded: true));
+                if (RetriesFailedLoads) StartRoutine(Retry(rewarded: true));
                 break;
             case AdNetworkEventKind.Expired:
                 LoadVideo();
@@ -333,7 +343,7 @@ public class MediationAdsProvider : Component, IAdsProvider
                 }
                 whileCachingInterstitial = false;
                 InterstitialCachedFailEvent?.Invoke();
-                StartRoutine(Retry(rewarded: false));
+                if (RetriesFailedLoads) StartRoutine(Retry(rewarded: false));
                 break;
         }
     }
@@ -400,7 +410,7 @@ public class MediationAdsProvider : Component, IAdsProvider
     private IEnumerator FailRoutine()
     {
         yield return null;
-        if (Hooks.Parameter(FallbackKey) == "TRUE" && network!.IsReady(AdFormat.Interstitial, interstitialId))
+        if (FallbackReady)
         {
             useInterstitialAsVideo = true;
             ShowAdWithLocation(lastRewardedPlacement + "_interstitial");
@@ -441,4 +451,7 @@ public class MediationAdsProvider : Component, IAdsProvider
     }
 
     protected override void OnDestroy() => Network = null;
+
+    /// <summary>Loads a rewarded video when none is loaded or loading.</summary>
+    protected void ReloadVideo() => LoadVideo();
 }
