@@ -14,6 +14,7 @@ using Slingway.Game.Core.SceneFlow;
 using Slingway.Game.Core.States;
 using Slingway.Game.DevFlow;
 using Slingway.Game.Progression;
+using Slingway.Game.UI;
 using Slingway.Game.UI.Screens;
 using FrameworkCore = Slingway.Framework.Modules.Core;
 
@@ -106,7 +107,8 @@ public static class GameBootstrap
             });
         }
 
-        // 9. The development flow that stands in for the results screens.
+        // 9. The screens of every level; the development flow with its status text only when asked for.
+        if (options.LevelScreens) LevelScreens.Install(engine);
         if (options.DevelopmentFlow) DevelopmentFlow.Install(engine);
 
         // 10. The first scene.

@@ -6,8 +6,12 @@ public sealed class GameStartOptions
     /// <summary>Start the framework services (logging configuration, localization, consent).</summary>
     public bool StartFramework { get; init; } = true;
 
-    /// <summary>Run the development flow that stands in for the results screens (reward, next chunk, HUD text).</summary>
-    public bool DevelopmentFlow { get; init; } = true;
+    /// <summary>Run the development flow with its status text (reward, next chunk, one line of numbers): a tool for the
+    /// checker, autoplay and tests. A player's game shows the level screens instead.</summary>
+    public bool DevelopmentFlow { get; init; }
+
+    /// <summary>Build the level screens (HUD, results, info message) into every level scene.</summary>
+    public bool LevelScreens { get; init; } = true;
 
     /// <summary>Make the game's overlays (the loading page and the waiting screen); without them scene changes are uncovered.</summary>
     public bool Screens { get; init; } = true;
