@@ -203,6 +203,12 @@ public sealed class Ostrel : Component
         var analytics = Status(ConsentType.Analytics);
         bool trackersMayStart = setup.TrackersWaitForGrantedConsent ? analytics == ConsentStatus.Granted : analytics != ConsentStatus.Denied;
         bool granted = analytics == ConsentStatus.Granted;
+        if (trackersConsent is { } before && before != granted)
+        {
+            attribution?.ChangeConsent(granted);
+            campaignTracker?.SetConsent(granted);
+        }
+        trackersConsent = granted;
         if (trackersMayStart && campaignTracker is null && setup.CampaignTrackerFactory is { } makeTracker)
         {
             campaignTracker = makeTracker();
@@ -215,13 +221,6 @@ public sealed class Ostrel : Component
             attribution.SetConsent(granted);
             attribution.Initialize(configuration.Get("Attribution_appId"), configuration.Get("Attribution_devKey"));
         }
-        if (trackersConsent is { } before && before != granted)
-        {
-            attribution?.ChangeConsent(granted);
-            campaignTracker?.SetConsent(granted);
-        }
-        trackersConsent = granted;
-
         if (BannerMechanism.Instance is null)
         {
             var go = Engine.CreateObject("BannerMechanism", Transform);
