@@ -242,8 +242,10 @@ public sealed class Ostrel : Component
         if (!adsInitialized && !waitingForFetch)
         {
             var remote = RemoteConfigProvider.Instance;
-            // On a device without the remote-configuration plug-in no fetch ever ends: ads start at once there.
-            if (configuration.IsTrue("initialize_after_remote_config") && !remote.ConfigFetched && !setup.Store.IsAltServicesOnly())
+            // Where nothing fetches remote values (no plug-in on the device, no transport) no fetch ever ends: ads
+            // start at once there.
+            bool fetchWillEnd = !setup.Store.IsAltServicesOnly() && (setup.InitializeRemoteConfig is not null || remote.ConfigInitializeRequested);
+            if (configuration.IsTrue("initialize_after_remote_config") && !remote.ConfigFetched && fetchWillEnd)
             {
                 waitingForFetch = true;
                 remote.RemoteConfigFetchedSuccessfulEvent += WaitForFetchConfig;

@@ -170,8 +170,9 @@ public class MediationAdsProvider : Component, IAdsProvider
 
     public void ShowBanner()
     {
-        if (!Ready) return;
         bannerShowed = true;
+        // A wish made before the SDK runs is kept for when it does.
+        if (!Ready) return;
         // The wish of the moment wins: a show after a hide during one load still shows the loaded banner.
         if (isBannerCaching) return;
         if (!isBannerCached)
@@ -186,7 +187,11 @@ public class MediationAdsProvider : Component, IAdsProvider
 
     public void HideBanner()
     {
-        if (!Ready) return;
+        if (!Ready)
+        {
+            bannerShowed = false;
+            return;
+        }
         if (isBannerCaching)
         {
             bannerShowed = false;
@@ -248,6 +253,7 @@ public class MediationAdsProvider : Component, IAdsProvider
         network!.SetConsent(consent);
         if (autoInterstitialCaching) StartRoutine(AfterFrame(LoadInterstitial));
         LoadVideo();
+        if (bannerShowed && !isBannerCaching && !isBannerCached) LoadBanner();
     }
 
     private void OnRewarded(AdNetworkEvent e)

@@ -138,6 +138,20 @@ public sealed class MediationAdsProviderTests : IDisposable
         Assert.Equal(1, rig.Network.Requests.Count(r => r.StartsWith("Banner", StringComparison.Ordinal)));
     }
 
+    [Theory]
+    [InlineData("show", true)]
+    [InlineData("show hide", false)]
+    public void BannerWishesBeforeTheSdkRuns_AreKeptForWhenItDoes(string wishes, bool visible)
+    {
+        using var rig = new AdsRig();
+        foreach (var wish in wishes.Split(' '))
+            if (wish == "show") rig.Provider.ShowBanner();
+            else rig.Provider.HideBanner();
+        rig.Start();
+        rig.Run(0.5);
+        Assert.Equal(visible, rig.Network.Banner?.Visible ?? false);
+    }
+
     [Fact]
     public void ConsentChangedAfterInitialization_ReachesTheNetwork()
     {
