@@ -15,6 +15,7 @@ using Slingway.Game.Core.States;
 using Slingway.Game.DevFlow;
 using Slingway.Game.Progression;
 using Slingway.Game.Progression.Shop;
+using Slingway.Game.Sdk;
 using Slingway.Game.UI;
 using Slingway.Game.UI.Screens;
 using FrameworkCore = Slingway.Framework.Modules.Core;
@@ -114,8 +115,13 @@ public static class GameBootstrap
         if (options.LevelScreens) LevelScreens.Install(engine);
         if (options.DevelopmentFlow) DevelopmentFlow.Install(engine);
 
-        // 10. The first scene.
-        if (options.LoadFirstScene) LoadFirstScene();
+        // 10. The first scene, behind the splash when there is one: the splash starts the SDK and waits for the
+        //     privacy policy before the scene loads.
+        if (options.LoadFirstScene)
+        {
+            if (options.Splash) SkelbySplashScreen.Create(engine, LoadFirstScene);
+            else LoadFirstScene();
+        }
     }
 
     /// <summary>
