@@ -1,3 +1,4 @@
+using Slingway.Game.Sdk.Ads;
 using Slingway.Engine;
 using Slingway.Game.Core.Data;
 

@@ -1,3 +1,4 @@
+using Slingway.Game.Sdk.Ads;
 using Slingway.Game.Core.Data;
 using Slingway.Game.Sdk;
 using Slingway.Game.Sdk.Analytics;
