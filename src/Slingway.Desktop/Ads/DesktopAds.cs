@@ -42,9 +42,18 @@ public static class DesktopAds
 
         bool forceAlt = string.Equals(configuration.GetPublic("FORCE_ALT_SERVICES"), "true", StringComparison.OrdinalIgnoreCase);
         string suffix = environment(AltStoreSuffixVariable) is { Length: > 0 } s ? s : DefaultAltStoreSuffix;
+        var data = Registry.Get<SdkDataConnections>();
+        // The mediation provider reports its network's name; those records go to the main impression path.
+        if (data is not null) data.Impressions.MediationProviderName = network.Name;
         Registry.Set(new OstrelSetup
         {
             Configuration = configuration,
+            Analytics = data?.Analytics,
+            AnalyticsConsent = data?.Events,
+            Events = data?.Events,
+            AttributionFactory = data?.AttributionFactory,
+            CampaignTrackerFactory = data?.CampaignTrackerFactory,
+            InitializeRemoteConfig = data?.InitializeRemoteConfig,
             MediationNetwork = network,
             SecondaryNetwork = network,
             AltStoreNetwork = network,
@@ -52,6 +61,8 @@ public static class DesktopAds
             {
                 Parameter = Ostrel.GetParameter,
                 Preferences = platform.Preferences,
+                Impressions = data?.Impressions,
+                Events = data?.Events,
             },
             Store = new AndroidUtils(platform.Application.Identifier, suffix, forceAlt),
             DeviceRegionAlpha3 = () => environment(RegionVariable) is { Length: > 0 } region ? region : SystemRegion(),

@@ -7,6 +7,7 @@ using System.Text.Json.Nodes;
 using Slingway.Engine;
 using Slingway.Engine.Prefs;
 using Slingway.Framework.Logging;
+using Slingway.Game.Sdk.Ads;
 
 namespace Slingway.Game.Sdk.Analytics;
 
@@ -20,7 +21,7 @@ namespace Slingway.Game.Sdk.Analytics;
 /// frame and flushed with the next flush: a game that dies in between sends those records again (at least once,
 /// never lost). Record contents are never logged: they carry device ids.
 /// </summary>
-public sealed class AdImpressionTracker : EngineSystem
+public sealed class AdImpressionTracker : EngineSystem, IAdImpressionSink
 {
     public const string ServerVersion = "v1";
     public const string LegacyQueueKey = "MP_IMP_LIST";
@@ -58,6 +59,7 @@ public sealed class AdImpressionTracker : EngineSystem
     private int actualFloor;
     private double lifetimeRevenue;
 
+    private string mediationProviderName;
     private double gameTime;
     private int sentCount;
 
@@ -65,6 +67,7 @@ public sealed class AdImpressionTracker : EngineSystem
     {
         this.store = store ?? throw new ArgumentNullException(nameof(store));
         Settings = settings ?? new ImpressionSettings();
+        mediationProviderName = Settings.MediationProviderName;
         client = new HttpClient(handler ?? new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(2) })
         {
             Timeout = Timeout.InfiniteTimeSpan,
@@ -87,6 +90,13 @@ public sealed class AdImpressionTracker : EngineSystem
     }
 
     public ImpressionSettings Settings { get; }
+
+    /// <summary>Records whose "ad_mediation" is this name go to the main path (the mediation provider's name).</summary>
+    public string MediationProviderName
+    {
+        get => Volatile.Read(ref mediationProviderName);
+        set => Volatile.Write(ref mediationProviderName, value ?? string.Empty);
+    }
 
     /// <summary>The device id of the attribution service; empty without Analytics consent.</summary>
     public Func<string> AttributionId { get; set; } = () => AttributionProvider.ConsentedDeviceId;
@@ -174,7 +184,7 @@ public sealed class AdImpressionTracker : EngineSystem
         foreach (var (key, value) in impression)
             if (key is not null) record[key] = ToNode(value);
         record["ad_mediation"] = adMediation ?? string.Empty;
-        record["app_id"] = Settings.AppId;
+        record["app_id"] = Settings.AppId.Length > 0 ? Settings.AppId : Ostrel.GetAppId();
         record["attribution_id"] = AttributionId() ?? string.Empty;
         record["server_version"] = ServerVersion;
         record["event_timestamp"] = Now().ToUnixTimeSeconds().ToString(CultureInfo.InvariantCulture);
@@ -304,7 +314,7 @@ public sealed class AdImpressionTracker : EngineSystem
             record["request_timestamp"] = Now().ToUnixTimeSeconds().ToString(CultureInfo.InvariantCulture);
             body = Encoding.UTF8.GetBytes(record.ToJsonString());
             main = record["ad_mediation"] is JsonValue mediation && mediation.GetValueKind() == JsonValueKind.String
-                && mediation.GetValue<string>() == Settings.MediationProviderName;
+                && mediation.GetValue<string>() == MediationProviderName;
         }
         catch (JsonException)
         {

@@ -12,7 +12,7 @@ namespace Slingway.Game.Sdk.Analytics;
 /// time, "unknown"; either way <see cref="HasConversionData"/> is set and <see cref="ReceivedConversionData"/>
 /// raised, once per launch.
 /// </summary>
-public sealed class AttributionProvider : EngineSystem
+public sealed class AttributionProvider : EngineSystem, IAttributionProvider
 {
     public const string AdSourceKey = "Ostrel_ad_source";
     public const string DeviceIdKey = "Ostrel_attribution_device_id";

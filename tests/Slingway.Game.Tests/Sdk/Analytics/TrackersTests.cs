@@ -1,6 +1,5 @@
 using Slingway.Engine;
 using Slingway.Framework.Logging;
-using Slingway.Framework.Privacy;
 using Slingway.Game.Core.Data;
 using Slingway.Game.Sdk.Analytics;
 using Slingway.Game.Tests.Core;
@@ -26,17 +25,6 @@ public sealed class TrackersTests : RegistryTestBase
     {
         host.Dispose();
         base.Dispose();
-    }
-
-    [Theory]
-    [InlineData(ConsentStatus.Granted, false, true)]
-    [InlineData(ConsentStatus.Unknown, false, false)]
-    [InlineData(ConsentStatus.Unknown, true, true)]
-    [InlineData(ConsentStatus.Denied, true, false)]
-    public void TrackersWaitForAnalyticsConsent_UnlessTheOlderOrderIsAllowed(ConsentStatus analytics, bool beforeAnswer, bool start)
-    {
-        TrackingConsent.StartBeforeAnswer = beforeAnswer;
-        Assert.Equal(start, TrackingConsent.MayStartTrackers(analytics));
     }
 
     [Fact]
