@@ -48,6 +48,7 @@ public static class SdkDataServices
         Registry.Set<IAnalyticsPlugin>(recorder);
         Registry.Set(recorder);
         engine.AddSystem(new RecorderShutdown(recorder));
+        AnalyticsBridge.RequestAppInstanceId();
 
         var impressions = server is null ? options.Impressions : options.Impressions with { BaseAddress = server.AbsoluteUri };
         var tracker = AdImpressionTracker.Install(engine, platform.Preferences, impressions);
