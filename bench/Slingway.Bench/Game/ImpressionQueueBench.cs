@@ -90,6 +90,7 @@ public static class ImpressionQueueBench
             while (tracker.IsSending) host.Step();
             double seconds = watch.Elapsed.TotalSeconds;
             heapGrowth = GC.GetTotalMemory(true) - before;
+            if (sqlite && records.Count == Records) Console.WriteLine($"  flushes: {tracker.FlushCount} for {records.Count} records, {seconds * 1000:F0} ms");
             if (tracker.SentCount != records.Count) throw new InvalidOperationException($"sent {tracker.SentCount} of {records.Count}");
             return seconds;
         }

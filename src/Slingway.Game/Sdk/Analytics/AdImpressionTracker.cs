@@ -62,6 +62,7 @@ public sealed class AdImpressionTracker : EngineSystem, IAdImpressionSink
     private string mediationProviderName;
     private double gameTime;
     private int sentCount;
+    private int flushCount;
 
     public AdImpressionTracker(IPreferenceStore store, ImpressionSettings? settings = null, HttpMessageHandler? handler = null)
     {
@@ -130,6 +131,9 @@ public sealed class AdImpressionTracker : EngineSystem, IAdImpressionSink
 
     /// <summary>Records of this run that reached the disk.</summary>
     public long FlushedRecords => Interlocked.Read(ref flushedRecords);
+
+    /// <summary>Flushes made for records and answers, this run (several records share one when they come quickly).</summary>
+    public int FlushCount => Volatile.Read(ref flushCount);
 
     /// <summary>Records the server took (answered 2xx), this run.</summary>
     public int SentCount => Volatile.Read(ref sentCount);
@@ -293,6 +297,7 @@ public sealed class AdImpressionTracker : EngineSystem, IAdImpressionSink
 
     private void Flush(int upTo)
     {
+        Interlocked.Increment(ref flushCount);
         store.Save();
         int added;
         lock (gate)

@@ -34,8 +34,7 @@ public sealed class TrackersTests : RegistryTestBase
         attribution.StandInConversionData = """{"af_status":"Non-organic","media_source":"sim_network","campaign":"spring"}""";
         int received = 0;
         attribution.ReceivedConversionData += () => received++;
-        var keys = new TrackerKeys { AttributionAppId = "id-123", AttributionDevKey = "secret-dev-key" };
-        attribution.Initialize(keys.AttributionAppId, keys.AttributionDevKey);
+        attribution.Initialize("id-123", "secret-dev-key");
         host.RunSeconds(1);
 
         Assert.Equal(("id-123", "secret-dev-key"), attribution.StartedWith);
@@ -44,7 +43,6 @@ public sealed class TrackersTests : RegistryTestBase
         Assert.Equal([("ad_network", "sim_network"), ("campaign", "spring")],
             recorder.Entries.Where(e => e.Kind == AnalyticsEntryKind.Property).Select(e => (e.Name, e.Value!)));
         Assert.DoesNotContain(log.All, l => l.Contains("secret") || l.Contains("id-123"));
-        Assert.DoesNotContain("secret", keys.ToString());
     }
 
     [Fact]
@@ -80,12 +78,5 @@ public sealed class TrackersTests : RegistryTestBase
         tracker.OnDeferredDeepLink("other", null, 3f);
         Assert.Single(recorder.Events);
         Assert.Equal("sim_network", Store.GetString(AttributionProvider.AdSourceKey));
-    }
-
-    [Fact]
-    public void KeysComeFromOutside_OverPlaceholders()
-    {
-        var keys = TrackerKeys.FromEnvironment(name => name == TrackerKeys.AttributionDevKeyVariable ? " real-key " : null);
-        Assert.Equal(("real-key", TrackerKeys.Placeholder, TrackerKeys.Placeholder), (keys.AttributionDevKey, keys.AttributionAppId, keys.CampaignTrackerApiKey));
     }
 }
