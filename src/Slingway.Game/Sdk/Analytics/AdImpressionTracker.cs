@@ -12,9 +12,9 @@ using Slingway.Game.Sdk.Ads;
 namespace Slingway.Game.Sdk.Analytics;
 
 /// <summary>
-/// Ad-impression records: completed with the app's fields, written to the preferences and flushed to disk by a
-/// flusher of their own (every record is flushed, several at once when they come quickly, and the main thread
-/// never waits for the disk), then uploaded in order, one at a time, once flushed. A record leaves the queue only
+/// Ad-impression records: completed with the app's fields, written to the preferences and flushed to disk beside
+/// the uploads (every record is flushed, several at once when they come quickly, and the main thread never waits
+/// for the disk), and uploaded in order, one at a time. A record leaves the queue only
 /// once the server took it; a 4xx answer parks it (kept apart under its own key and reported, not retried);
 /// anything else retries the same record after a wait that grows with the failures up to a cap, counted in game
 /// time (it stops while the game is paused). Answers are written to the preferences on the main thread at the next
@@ -240,9 +240,9 @@ public sealed class AdImpressionTracker : EngineSystem, IAdImpressionSink
     }
 
     /// <summary>
-    /// The loop of the tracker's own thread. A record is sent only once it is on disk: when the next one is not yet,
-    /// everything written so far is flushed first, in one go; while flushed records are being sent, a flush of the
-    /// newer ones (and of the answers written meanwhile) runs beside the requests.
+    /// The loop of the tracker's own thread: sends the first record, and keeps one flush under way beside the
+    /// requests whenever records or answers were written since the last one. A record need not wait for its flush
+    /// to be sent: once the server took it, it no longer has to reach the disk.
     /// </summary>
     private async Task UploadLoop()
     {
@@ -250,24 +250,16 @@ public sealed class AdImpressionTracker : EngineSystem, IAdImpressionSink
         Task flushing = Task.CompletedTask;
         while (!token.IsCancellationRequested)
         {
-            int upTo;
-            bool starved, mustFlush, mayFlush;
+            int upTo = -1;
             lock (gate)
             {
-                upTo = tail;
-                starved = sendHead >= flushedTail && sendHead < tail;
-                mustFlush = flushWanted && starved && flushing.IsCompleted;
-                mayFlush = flushWanted && !starved && flushing.IsCompleted;
-                if (mustFlush || mayFlush) flushWanted = false;
+                if (flushWanted && flushing.IsCompleted)
+                {
+                    flushWanted = false;
+                    upTo = tail;
+                }
             }
-            if (starved && !flushing.IsCompleted)
-            {
-                // The flush under way may hold the next record; see after it.
-                await flushing.ConfigureAwait(false);
-                continue;
-            }
-            if (mustFlush) Flush(upTo);
-            else if (mayFlush) flushing = Task.Run(() => Flush(upTo));
+            if (upTo >= 0) flushing = Task.Run(() => Flush(upTo));
 
             int index;
             string? text;
@@ -275,7 +267,7 @@ public sealed class AdImpressionTracker : EngineSystem, IAdImpressionSink
             lock (gate)
             {
                 index = sendHead;
-                text = sendHead < flushedTail ? waiting[sendHead] : null;
+                text = sendHead < tail ? waiting[sendHead] : null;
                 waitUntil = retryAt;
             }
             if (text is null || Volatile.Read(ref gameTime) < waitUntil)
@@ -306,7 +298,8 @@ public sealed class AdImpressionTracker : EngineSystem, IAdImpressionSink
             flushedTail = Math.Max(flushedTail, upTo);
         }
         Interlocked.Add(ref flushedRecords, added);
-        if (added > 0) wake.Release();
+        // Whatever was written meanwhile gets the next flush.
+        wake.Release();
     }
 
     private async Task SendAsync(int index, string text, CancellationToken token)
