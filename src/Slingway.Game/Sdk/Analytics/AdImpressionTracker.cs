@@ -359,15 +359,15 @@ public sealed class AdImpressionTracker : EngineSystem, IAdImpressionSink
         }
         else
         {
-            double wait;
             lock (gate)
             {
+                double wait = Math.Min(Settings.MaxBackoffSeconds, Math.Pow(failCount + 1, 3));
+                // Logged before the count moves, so whoever sees the count sees the line.
+                Log.WarningFormat("AdImpressionTracker :: SendingImpressionData :: {0}; retrying in {1} s",
+                    error ?? "HTTP " + status.ToString(CultureInfo.InvariantCulture), wait.ToString("0.##", CultureInfo.InvariantCulture));
                 failCount++;
-                wait = Math.Min(Settings.MaxBackoffSeconds, Math.Pow(failCount, 3));
                 retryAt = Volatile.Read(ref gameTime) + wait;
             }
-            Log.WarningFormat("AdImpressionTracker :: SendingImpressionData :: {0}; retrying in {1} s",
-                error ?? "HTTP " + status.ToString(CultureInfo.InvariantCulture), wait.ToString("0.##", CultureInfo.InvariantCulture));
         }
     }
 
