@@ -51,6 +51,7 @@ public sealed class AdImpressionTracker : EngineSystem, IAdImpressionSink
 
     private int flushedTail;
     private bool flushWanted;
+    private bool answersUnflushed;
     private long flushedRecords;
 
     // Main thread only.
@@ -229,7 +230,7 @@ public sealed class AdImpressionTracker : EngineSystem, IAdImpressionSink
             storedHead = done.Index + 1;
             store.SetInt(HeadKey, storedHead);
         }
-        lock (gate) flushWanted = true;
+        lock (gate) answersUnflushed = true;
         wake.Release();
     }
 
@@ -253,9 +254,11 @@ public sealed class AdImpressionTracker : EngineSystem, IAdImpressionSink
             int upTo = -1;
             lock (gate)
             {
-                if (flushWanted && flushing.IsCompleted)
+                // Answers alone wait for the next record's flush, or for the queue to run dry.
+                if ((flushWanted || (answersUnflushed && sendHead == tail)) && flushing.IsCompleted)
                 {
                     flushWanted = false;
+                    answersUnflushed = false;
                     upTo = tail;
                 }
             }
