@@ -176,6 +176,25 @@ public sealed class OstrelTests : EngineTestBase
         Assert.Null(Ostrel.AdsProvider);
     }
 
+    [Fact]
+    public void ComingBackFromTheBackground_IsAnnounced_AndFetchesAgain()
+    {
+        int fetches = 0, back = 0;
+        Registry.Set(new OstrelSetup { Consent = () => consent, FetchRemoteConfig = () => fetches++, InitializeRemoteConfig = () => { } });
+        Assert.NotNull(Ostrel.Instance);
+        Ostrel.BackFromBackgroundEvent += () => back++;
+        Host.Step();
+        Engine.SetFocused(false);
+        Engine.SetFocused(true);
+        Host.Step();
+        Assert.Equal(0, back);
+        Engine.SetPaused(true);
+        Host.Step();
+        Engine.SetPaused(false);
+        Host.Step();
+        Assert.Equal((1, 1), (back, fetches));
+    }
+
     [Theory]
     [InlineData("ARG", "AR")]
     [InlineData("deu", "DE")]
