@@ -2,6 +2,7 @@ using Slingway.Desktop.Platform;
 using Slingway.Engine;
 using Slingway.Engine.Platform;
 using Slingway.Engine.Prefs;
+using Slingway.Game.Sdk;
 using Slingway.Game.Startup;
 
 namespace Slingway.Desktop;
@@ -21,6 +22,8 @@ public static class DesktopComposition
         /// <summary>The cross-promotion ad server for this run, in place of the configured one.</summary>
         public string? AdServerUrl { get; init; }
 
+        /// <summary>The dev server for remote values, analytics and impression records; null: local sources.</summary>
+        public string? DevServerUrl { get; init; }
         /// <summary>Ads on the simulated network; by default in a player's window only, so scripted runs pay rewards at once.</summary>
         public bool? Ads { get; init; }
     }
@@ -67,6 +70,7 @@ public static class DesktopComposition
             // A player's window opens on the splash, which starts the SDK and waits for the privacy policy.
             Splash = !settings.IsBatchMode,
         });
+        SdkDataServices.Install(engine, platform, new SdkDataOptions { DevServerUrl = settings.DevServerUrl });
         if (ads && settings.IsBatchMode) Ads.DesktopAds.StartNow();
         return platform;
     }

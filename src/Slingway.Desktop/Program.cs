@@ -50,6 +50,7 @@ public static class Program
         var settings = new DesktopComposition.Settings(IsBatchMode: scripted, Fresh: options.Fresh)
         {
             AdServerUrl = options.AdServer,
+            DevServerUrl = options.DevServer,
             Ads = picture?.NeedsAds == true ? true : null,
         };
         // The stored preferences open while the host finishes its own set-up; only once there is a window, so a run

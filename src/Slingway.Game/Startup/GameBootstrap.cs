@@ -14,6 +14,7 @@ using Slingway.Game.Core.SceneFlow;
 using Slingway.Game.Core.States;
 using Slingway.Game.DevFlow;
 using Slingway.Game.Progression;
+using Slingway.Game.Progression.Shop;
 using Slingway.Game.Sdk;
 using Slingway.Game.UI;
 using Slingway.Game.UI.Screens;
@@ -65,6 +66,8 @@ public static class GameBootstrap
         //    application paths, the stored language once the framework is up).
         var userData = UserDataManager.Create(platform.Preferences);
         GameController.Create(engine, userData, platform.Application);
+        //    The car catalogue over the stored data: the car that flies and the bonuses the upgradables read.
+        ShopItems.Install();
 
         // 5. The graphics quality: the level stored for this device, or the device's default, in force before the
         //    first frame is drawn.
