@@ -41,6 +41,8 @@ public static class DesktopAds
         overlay.AddComponent<SimulatedAdOverlay>().Network = network;
 
         bool forceAlt = string.Equals(configuration.GetPublic("FORCE_ALT_SERVICES"), "true", StringComparison.OrdinalIgnoreCase);
+        RemoteConfigProvider.Instance.AltServicesOnly = forceAlt;
+        Game.Sdk.Analytics.AnalyticsBridge.AltServicesOnly = forceAlt;
         string suffix = environment(AltStoreSuffixVariable) is { Length: > 0 } s ? s : DefaultAltStoreSuffix;
         Registry.Set(new OstrelSetup
         {
@@ -52,7 +54,17 @@ public static class DesktopAds
             {
                 Parameter = Ostrel.GetParameter,
                 Preferences = platform.Preferences,
+                Impressions = SdkDataAdapters.Impressions,
+                Events = SdkDataAdapters.Events,
             },
+            AttributionFactory = SdkDataAdapters.Attribution(engine),
+            CampaignTrackerFactory = SdkDataAdapters.CampaignTracker,
+            Analytics = SdkDataAdapters.Analytics,
+            AnalyticsConsent = SdkDataAdapters.Consent,
+            TrackersWaitForGrantedConsent = !Game.Sdk.Analytics.TrackingConsent.StartBeforeAnswer,
+            Events = SdkDataAdapters.Events,
+            // The remote values' transport starts its own fetches (and refetches after the background).
+            InitializeRemoteConfig = () => RemoteConfigProvider.Instance.StartFetching(engine),
             Store = new AndroidUtils(platform.Application.Identifier, suffix, forceAlt),
             DeviceRegionAlpha3 = () => environment(RegionVariable) is { Length: > 0 } region ? region : SystemRegion(),
         });
