@@ -196,6 +196,79 @@ public sealed class OstrelTests : EngineTestBase
     }
 
     [Theory]
+    [InlineData(true, "TRUE", null, 6.0)]
+    [InlineData(true, "TRUE", "2.5", 2.5)]
+    [InlineData(true, "TRUE", "soon", 6.0)]
+    [InlineData(false, "TRUE", null, 0.0)]
+    [InlineData(true, "FALSE", null, 0.0)]
+    public void TheFirstSession_WaitsForADeepLinkWhenAsked(bool firstSession, string wait, string? seconds, double expected)
+    {
+        if (!firstSession) Store.SetInt(Ostrel.FirstSessionKey, 0);
+        var local = new Dictionary<string, string>(Local) { ["wait_for_deeplink"] = wait };
+        if (seconds is not null) local["deepling_wait_time"] = seconds;
+        Start(local, withAttribution: false);
+        double started = Host.Clock.Seconds;
+        Host.RunUntil(() => Ostrel.InitializationComplete, 10, "ads initialization");
+        Assert.InRange(Host.Clock.Seconds - started, expected, expected + 0.1);
+        Assert.Equal(0, Store.GetInt(Ostrel.FirstSessionKey, 1));
+    }
+
+    [Fact]
+    public void ARewardedSlotServedByAnInterstitial_IsCountedAsAnInterstitial()
+    {
+        var analytics = new RecordingAnalytics();
+        network.Script(AdFormat.Rewarded, Enumerable.Repeat(ScriptedOutcome.NoFill, 30).ToArray());
+        network.Script(AdFormat.Interstitial, ScriptedOutcome.PlayFailure);
+        Registry.Set(new OstrelSetup
+        {
+            Configuration = new LocalConfiguration(Local),
+            Consent = () => consent,
+            MediationNetwork = network,
+            Analytics = analytics,
+            ProviderHooks = new AdProviderHooks { Parameter = k => k == MediationAdsProvider.FallbackKey ? "TRUE" : string.Empty },
+        });
+        Assert.NotNull(Ostrel.Instance);
+        Host.RunSeconds(1);
+        int fails = 0;
+        Ostrel.VideoFailEvent += () => fails++;
+        Ostrel.ShowRewarded("boost");
+        Host.RunSeconds(1);
+        Assert.Contains("display interstitial boost", analytics.Calls);
+        Assert.Contains("fail interstitial boost_interstitial", analytics.Calls);
+        Assert.Equal(1, fails);
+    }
+
+    [Theory]
+    [InlineData("[1,2]")]
+    [InlineData("{ not json")]
+    public void ALocalConfigurationThatIsNotAnObject_LeavesTheDefaults_WithOneLine(string text)
+    {
+        var file = Path.GetTempFileName();
+        try
+        {
+            File.WriteAllText(file, text);
+            Log.AddConfig(new DefaultOutputConfig());
+            EngineConsoleOutput.Console = new ListConsole(Logged);
+            var local = LocalConfiguration.Load(file);
+            Assert.Equal(string.Empty, local.GetPublic("appId"));
+            Assert.Single(Logged.Where(l => l.Contains(file, StringComparison.Ordinal)).Distinct());
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    private sealed class RecordingAnalytics : IAdAnalytics
+    {
+        public List<string> Calls { get; } = [];
+        public void TrackDisplay(AdType type, string placement) => Calls.Add($"display {type} {placement}");
+        public void TrackFill(AdType type) => Calls.Add($"fill {type}");
+        public void TrackAdFail(AdType type, string placement) => Calls.Add($"fail {type} {placement}");
+        public void TrackNoTablet() => Calls.Add("tablet");
+    }
+
+    [Theory]
     [InlineData("ARG", "AR")]
     [InlineData("deu", "DE")]
     [InlineData("SCG", "CS")]
