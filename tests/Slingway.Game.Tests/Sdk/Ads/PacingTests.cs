@@ -287,6 +287,20 @@ public sealed class PacingTests : EngineTestBase
         Assert.False(BannerMechanism.Instance!.bannerShouldBeShowed);
     }
 
+    [Fact]
+    public void FramesWithABannerPeriodAndAClipOnScreen_AllocateNothing()
+    {
+        RemoteValues("""{"PelsoBannerInterval":"0","BannerRefreshTime":"10"}""");
+        ads.ShowBanner();
+        Host.RunSeconds(1);
+        Assert.True(network.Banner?.Visible);
+        Assert.Equal(0, SteadyState.AllocatedBytes(60, () => Host.Step()));
+        Ostrel.ShowRewarded("continue");
+        Host.RunSeconds(0.5);
+        Assert.NotNull(network.OnScreen);
+        Assert.Equal(0, SteadyState.AllocatedBytes(30, () => Host.Step()));
+    }
+
     internal sealed class FakeBanner : IAd
     {
         public int Shows, Hides, Destroyed;
