@@ -21,6 +21,9 @@ public static class DesktopAds
     /// <summary>The package identifier's suffix of a build for the alternative store.</summary>
     public const string AltStoreSuffixVariable = "SLINGWAY_ALT_STORE_SUFFIX";
     public const string DefaultAltStoreSuffix = ".altstore";
+    /// <summary>The connectivity probe's address and its time-out in seconds.</summary>
+    public const string ProbeUrlVariable = "SLINGWAY_PROBE_URL";
+    public const string ProbeTimeoutVariable = "SLINGWAY_PROBE_TIMEOUT";
 
     /// <summary>Registers the SDK's setup, the network and its drawing; the facade starts later (the splash, or <see cref="StartNow"/>).</summary>
     public static SimulatedAdNetwork Install(GameEngine engine, PlatformServices platform, bool batch, Func<string, string?>? environment = null)
@@ -39,6 +42,8 @@ public static class DesktopAds
         var overlay = engine.CreateObject("SimulatedAdOverlay");
         overlay.DontDestroyOnLoad();
         overlay.AddComponent<SimulatedAdOverlay>().Network = network;
+
+        Registry.Set(ProbeSettings(environment));
 
         bool forceAlt = string.Equals(configuration.GetPublic("FORCE_ALT_SERVICES"), "true", StringComparison.OrdinalIgnoreCase);
         RemoteConfigProvider.Instance.AltServicesOnly = forceAlt;
@@ -76,6 +81,24 @@ public static class DesktopAds
     {
         Ostrel.StartOstrel();
         AdsConfig.Instance.CacheAllAds();
+    }
+
+    /// <summary>The probe's settings from the environment; a value that is not an absolute http(s) address or a positive number keeps the default, with one line.</summary>
+    public static InternetConnectionSettings ProbeSettings(Func<string, string?> environment)
+    {
+        var probe = new InternetConnectionSettings();
+        if (environment(ProbeUrlVariable) is { Length: > 0 } url)
+        {
+            if (Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.Scheme is "https" or "http") probe = probe with { Address = uri.AbsoluteUri };
+            else Log.WarningFormat("{0} '{1}' is not an http(s) address; the probe asks {2}.", ProbeUrlVariable, url, probe.Address);
+        }
+        if (environment(ProbeTimeoutVariable) is { Length: > 0 } timeout)
+        {
+            if (double.TryParse(timeout, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) && seconds > 0 && double.IsFinite(seconds))
+                probe = probe with { TimeoutSeconds = seconds };
+            else Log.WarningFormat("{0} '{1}' is not a positive number of seconds; the probe waits {2} s.", ProbeTimeoutVariable, timeout, probe.TimeoutSeconds);
+        }
+        return probe;
     }
 
     private static string? SystemRegion()

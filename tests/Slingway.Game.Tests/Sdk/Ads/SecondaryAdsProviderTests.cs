@@ -58,4 +58,37 @@ public sealed class SecondaryAdsProviderTests : EngineTestBase
         Clock.Advance(TimeSpan.FromSeconds(31));
         Assert.True(provider.IsVideoAvailable("boost"));
     }
+
+    [Theory]
+    [InlineData("", 1)]
+    [InlineData("TRUE", 0)]
+    public void Impressions_GoToTheRecordsUnlessSwitchedOff(string disabled, int expected)
+    {
+        var records = new Records();
+        var events = new EventsRecorder();
+        provider.Hooks = new AdProviderHooks
+        {
+            Parameter = k => k == SecondaryAdsProvider.DisableImpressionsKey ? disabled : string.Empty,
+            Impressions = records,
+            Events = events,
+        };
+        provider.Initialize(["app-key"], true);
+        Host.RunSeconds(0.5);
+        provider.ShowVideo("boost");
+        Host.RunSeconds(0.2);
+        Assert.Equal(expected, records.Count);
+        Assert.Equal(["ad_impression"], events.Names);
+    }
+
+    private sealed class Records : IAdImpressionSink
+    {
+        public int Count;
+        public void TrackImpression(IReadOnlyDictionary<string, object?> impression, string adMediation, double? revenue) => Count++;
+    }
+
+    private sealed class EventsRecorder : IAnalyticsEvents
+    {
+        public List<string> Names { get; } = [];
+        public void SendEvent(string name, IReadOnlyDictionary<string, object?>? parameters = null) => Names.Add(name);
+    }
 }
