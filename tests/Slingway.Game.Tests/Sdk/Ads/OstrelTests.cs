@@ -150,7 +150,6 @@ public sealed class OstrelTests : EngineTestBase
     [Fact]
     public void Secrets_AreNeitherHandedOutNorLogged_AndComeFromOutside()
     {
-        Log.AddConfig(new DefaultOutputConfig());
         EngineConsoleOutput.Console = new ListConsole(Logged);
         Start(environment: name => name == "SLINGWAY_MEDIATION_REWARDED" ? "unit-from-outside" : null);
         Host.RunSeconds(1);
@@ -247,11 +246,10 @@ public sealed class OstrelTests : EngineTestBase
         try
         {
             File.WriteAllText(file, text);
-            Log.AddConfig(new DefaultOutputConfig());
             EngineConsoleOutput.Console = new ListConsole(Logged);
             var local = LocalConfiguration.Load(file);
             Assert.Equal(string.Empty, local.GetPublic("appId"));
-            Assert.Single(Logged.Where(l => l.Contains(file, StringComparison.Ordinal)).Distinct());
+            Assert.Single(Logged, l => l.Contains(file, StringComparison.Ordinal));
         }
         finally
         {
