@@ -148,6 +148,25 @@ public sealed class OstrelTests : EngineTestBase
     }
 
     [Fact]
+    public void ABuildForTheAlternativeStore_GetsItsAdsService_WithItsOwnUnits()
+    {
+        var local = new Dictionary<string, string>(Local) { ["ALT_STORE_ADS_VIDEO_ID"] = "alt-video", ["ALT_STORE_ADS_TEST_MODE"] = "True" };
+        Registry.Set(new OstrelSetup
+        {
+            Configuration = new LocalConfiguration(local),
+            Consent = () => consent,
+            AltStoreNetwork = network,
+            Store = new AndroidUtils("com.slingway.game.alt", ".alt", altServicesOnly: false),
+        });
+        Assert.NotNull(Ostrel.Instance);
+        Host.RunSeconds(1);
+        var service = Assert.IsType<AltStoreAdsService>(Ostrel.AdsProvider);
+        Assert.True(service.TestMode);
+        Assert.Equal("alt-video", network.AppKey);
+        Assert.True(Ostrel.IsRewardedReady("p"));
+    }
+
+    [Fact]
     public void Secrets_AreNeitherHandedOutNorLogged_AndComeFromOutside()
     {
         EngineConsoleOutput.Console = new ListConsole(Logged);
