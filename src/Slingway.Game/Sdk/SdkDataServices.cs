@@ -14,24 +14,15 @@ public sealed record SdkDataOptions
 
     public ImpressionSettings Impressions { get; init; } = new();
 
-    /// <summary>Fetch the remote values now; off when the SDK facade starts them (through the connections).</summary>
+    /// <summary>Fetch the remote values now; off when the SDK facade starts them.</summary>
     public bool StartRemoteConfig { get; init; } = true;
 }
-
-/// <summary>What the SDK facade takes from the data side (the composition root hands it over).</summary>
-public sealed record SdkDataConnections(
-    AnalyticsTracker Analytics,
-    AnalyticsServices Events,
-    AdImpressionTracker Impressions,
-    Func<IAttributionProvider> AttributionFactory,
-    Func<ICampaignTracker> CampaignTrackerFactory,
-    Action InitializeRemoteConfig);
 
 /// <summary>Registers the remote-configuration plug-in, the analytics service and the impression tracker.</summary>
 public static class SdkDataServices
 {
-    /// <summary>Installs them and registers the <see cref="SdkDataConnections"/> for the facade's setup.</summary>
-    public static SdkDataConnections Install(GameEngine engine, PlatformServices platform, SdkDataOptions? options = null)
+    /// <summary>Installs them; the facade reaches them through <see cref="SdkDataAdapters"/>.</summary>
+    public static void Install(GameEngine engine, PlatformServices platform, SdkDataOptions? options = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(platform);
@@ -51,19 +42,10 @@ public static class SdkDataServices
         AnalyticsBridge.RequestAppInstanceId();
 
         var impressions = server is null ? options.Impressions : options.Impressions with { BaseAddress = server.AbsoluteUri };
-        var tracker = AdImpressionTracker.Install(engine, platform.Preferences, impressions);
+        AdImpressionTracker.Install(engine, platform.Preferences, impressions);
 
         if (server is not null) Log.InfoFormat("SDK data: remote values, analytics and impressions go to {0}", server.GetLeftPart(UriPartial.Authority));
-        var connections = new SdkDataConnections(
-            AnalyticsTracker.Instance,
-            new AnalyticsServices(),
-            tracker,
-            () => AttributionProvider.Create(engine),
-            CampaignTrackerProvider.Create,
-            () => RemoteConfigProvider.Instance.StartFetching(engine));
-        Registry.Set(connections);
-        if (options.StartRemoteConfig) connections.InitializeRemoteConfig();
-        return connections;
+        if (options.StartRemoteConfig) RemoteConfigProvider.Instance.StartFetching(engine);
     }
 
     private sealed class RecorderShutdown(AnalyticsRecorder recorder) : EngineSystem
