@@ -46,7 +46,8 @@ public static class ImpressionQueueBench
         Console.WriteLine($"direct, one HttpClient:          {d * 1000:F0} ms");
         Console.WriteLine($"tracker, SQLite preferences:     {t * 1000:F0} ms  ratio {t / d:F2}");
         Console.WriteLine($"tracker, in-memory preferences:  {m * 1000:F0} ms  ratio {m / d:F2}");
-        Console.WriteLine($"managed heap after a run minus before (median): {Median(memory) / 1024:F0} KiB");
+        Console.WriteLine($"managed heap after a run minus before (median): {Median(memory) / 1024:F0} KiB; " +
+            $"a second run of {Records} on the same tracker adds {SteadyGrowth(server.Address, records) / 1024:F0} KiB");
         Console.WriteLine($"Track allocation: {TrackAllocation():F2} bytes a call (properties made beforehand)");
         return 0;
     }
@@ -97,6 +98,41 @@ public static class ImpressionQueueBench
         finally
         {
             (store as IDisposable)?.Dispose();
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>Heap growth over a second batch on the same tracker: what stays per record once warm.</summary>
+    private static double SteadyGrowth(Uri server, List<Dictionary<string, object?>> records)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "slingway-bench-imp-" + Guid.NewGuid().ToString("N"));
+        using var scope = Registry.BeginScope();
+        using var store = new SqlitePreferenceStore(Path.Combine(folder, "preferences.db"));
+        try
+        {
+            using var host = new HeadlessHost();
+            host.Engine.MakeCurrent();
+            UserDataManager.Create(store);
+            Registry.Set<IAnalyticsPlugin>(new AnalyticsRecorder());
+            var tracker = AdImpressionTracker.Install(host.Engine, store, new ImpressionSettings { BaseAddress = server.AbsoluteUri });
+            long after = 0;
+            for (int batch = 0; batch < 2; batch++)
+            {
+                foreach (var record in records)
+                {
+                    tracker.TrackImpression(record, "MP", 0.0001);
+                    host.Step();
+                }
+                while (tracker.IsSending) host.Step();
+                for (int i = 0; i < 10; i++) host.Step();
+                long now = GC.GetTotalMemory(true);
+                if (batch == 0) after = now;
+                else return now - after;
+            }
+            return 0;
+        }
+        finally
+        {
             try { Directory.Delete(folder, true); } catch (IOException) { }
         }
     }
