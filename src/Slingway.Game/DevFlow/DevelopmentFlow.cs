@@ -91,7 +91,7 @@ public sealed class DevelopmentFlow : Component
     }
 
     /// <summary>The successor the finished world unlocked; after the last world, the first one again from the start.</summary>
-    private static void ChooseNextWorld()
+    public static void ChooseNextWorld()
     {
         var worlds = WorldsConfigs.Instance;
         int index = worlds.CurrentWorldIndex;

@@ -52,16 +52,26 @@ public sealed class Currency
         }
     }
 
-    public static void RegisterCurrencyView(ICurrencyView view) => State.Views[view.Type] = view;
-
-    /// <summary>Clears the entry of the view's type, whichever view it holds.</summary>
-    public static void UnRegisterCurrencyView(ICurrencyView view)
+    /// <summary>Makes <paramref name="view"/> the counter of its currency; the one registered before comes back when it goes.</summary>
+    public static void RegisterCurrencyView(ICurrencyView view)
     {
-        var views = State.Views;
-        if (views.ContainsKey(view.Type)) views[view.Type] = null;
+        var list = ViewsOf(view.Type);
+        list.Remove(view);
+        list.Add(view);
     }
 
-    public static ICurrencyView? GetCurrencyView(CurrencyType type) => State.Views.GetValueOrDefault(type);
+    /// <summary>Removes <paramref name="view"/> only: another counter of the same currency stays registered.</summary>
+    public static void UnRegisterCurrencyView(ICurrencyView view) => ViewsOf(view.Type).Remove(view);
+
+    public static ICurrencyView? GetCurrencyView(CurrencyType type) =>
+        State.Views.TryGetValue(type, out var list) && list.Count > 0 ? list[^1] : null;
+
+    private static List<ICurrencyView> ViewsOf(CurrencyType type)
+    {
+        var views = State.Views;
+        if (!views.TryGetValue(type, out var list)) views[type] = list = new List<ICurrencyView>(2);
+        return list;
+    }
 
     public override string ToString() => $"{Type}: {Amount}";
 
@@ -70,7 +80,7 @@ public sealed class Currency
     private sealed class Registries
     {
         public readonly Dictionary<CurrencyType, Currency> Currencies = new();
-        public readonly Dictionary<CurrencyType, ICurrencyView?> Views = new();
+        public readonly Dictionary<CurrencyType, List<ICurrencyView>> Views = new();
         public Action<CurrencyType, int, int>? Changed;
     }
 }
