@@ -56,12 +56,19 @@ public sealed class Currency
     public static void RegisterCurrencyView(ICurrencyView view)
     {
         var list = ViewsOf(view.Type);
-        list.Remove(view);
+        Remove(list, view);
         list.Add(view);
     }
 
     /// <summary>Removes <paramref name="view"/> only: another counter of the same currency stays registered.</summary>
-    public static void UnRegisterCurrencyView(ICurrencyView view) => ViewsOf(view.Type).Remove(view);
+    public static void UnRegisterCurrencyView(ICurrencyView view) => Remove(ViewsOf(view.Type), view);
+
+    // By reference: two counters that compare equal are still two counters.
+    private static void Remove(List<ICurrencyView> list, ICurrencyView view)
+    {
+        for (int i = list.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(list[i], view)) list.RemoveAt(i);
+    }
 
     public static ICurrencyView? GetCurrencyView(CurrencyType type) =>
         State.Views.TryGetValue(type, out var list) && list.Count > 0 ? list[^1] : null;

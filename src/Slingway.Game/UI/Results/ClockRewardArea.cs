@@ -59,13 +59,18 @@ public sealed class ClockRewardArea : Component
     /// <summary>Whether a needle turned <paramref name="relativeDegrees"/> in this sector's frame is inside it.</summary>
     public bool InRange(float relativeDegrees) => InRange(relativeDegrees, localEndRot);
 
-    public static bool InRange(float relativeDegrees, float localEndRot)
+    public static bool InRange(float relativeDegrees, float localEndRot) => Wrap(relativeDegrees) > localEndRot;
+
+    /// <summary>The angle in (−360°, 0]; a hair past the start through rounding counts as the start.</summary>
+    public static float Wrap(float degrees)
     {
-        float a = relativeDegrees % 360f;
+        float a = degrees % 360f;
         if (a < 0f) a += 360f;
         if (a > 0f) a -= 360f;
-        return a > localEndRot;
+        return a <= -360f + StartTolerance ? 0f : a;
     }
+
+    private const float StartTolerance = 0.01f;
 
     /// <summary>The needle's turn about z seen from this sector, in degrees.</summary>
     public float RelativeAngle(Transform needle)

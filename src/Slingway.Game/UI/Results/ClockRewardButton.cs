@@ -206,7 +206,7 @@ public sealed class ClockRewardButton : CollectRewardButton
         StartNeedle();
         isRewardedVideo = AdsConfig.Instance.AdsEnabled;
         if (get is not null)
-            get.Value = isRewardedVideo ? ResultsText.Coin + " " + ResultsText.Localized("get", "Get") : ResultsText.Localized("free", "");
+            get.Value = isRewardedVideo ? ResultsText.Coin + " " + ResultsText.Localized("get", "Get") : ResultsText.Localized("free", "Free");
     }
 
     /// <summary>Starts a new there-and-back sweep from the first bound with a fresh sweep time.</summary>
@@ -287,14 +287,7 @@ public sealed class ClockRewardButton : CollectRewardButton
         float a = area.RelativeAngle(indicator!);
         if (area.InRange(a)) return true;
         // The sweep ends exactly on the last sector's edge: that edge belongs to it.
-        return ReferenceEquals(area, areas[^1]) && MathF.Abs(Wrap(a) - area.localEndRot) < 0.05f;
-    }
-
-    private static float Wrap(float degrees)
-    {
-        float a = degrees % 360f;
-        if (a < 0f) a += 360f;
-        return a > 0f ? a - 360f : a;
+        return ReferenceEquals(area, areas[^1]) && MathF.Abs(ClockRewardArea.Wrap(a) - area.localEndRot) < 0.05f;
     }
 
     private void WinShown()

@@ -94,6 +94,8 @@ public sealed class ResultsScreen : Component
         // ---- collect buttons and the dial ---------------------------------------------------------------------
         var collect = Stretched(engine, panelRect.Transform, "Collect");
         var dialRect = Rect(engine, collect.Transform, "Dial", center, new Vector2(2f * DialRadius + 40f, 2f * DialRadius + 40f), new Vector2(0f, DialY));
+        // The buttons start once wired: their first enabling reads what the builder set.
+        dialRect.GameObject.SetActive(false);
         var dialGroup = dialRect.GameObject.AddComponent<CanvasGroup>();
         // The dial's face: a soft dark half-disc behind the sectors.
         Image(Rect(engine, dialRect.Transform, "Face", center, new Vector2(2f * DialRadius + 36f, 2f * DialRadius + 36f), Vector2.Zero),
@@ -139,6 +141,7 @@ public sealed class ResultsScreen : Component
 
         // The plain collect button, enlarged when the dial is hidden.
         var plainRect = Rect(engine, collect.Transform, "PlainCollect", center, new Vector2(260f, 76f), new Vector2(0f, -330f));
+        plainRect.GameObject.SetActive(false);
         Shadow(engine, plainRect, 30);
         var plainImage = Image(plainRect, art.RoundedRect(30), ButtonBlue, raycast: true, type: ImageType.Sliced);
         var plainButton = plainRect.GameObject.AddComponent<Button>();
@@ -174,6 +177,8 @@ public sealed class ResultsScreen : Component
             [new GradientAlphaKey(1f, 0f), new GradientAlphaKey(1f, 1f)]);
         videoButton.OnClick.AddListener(dial.Clicked);
         dial.SetUp();
+        dialRect.GameObject.SetActive(true);
+        plainRect.GameObject.SetActive(true);
 
         // ---- after the collect: the next button ---------------------------------------------------------------
         var nextRect = Rect(engine, panelRect.Transform, "Next", center, new Vector2(360f, 110f), new Vector2(0f, -330f));
