@@ -22,6 +22,7 @@ public sealed class CollectRewardButtonTests : ResultsTestBase
         go.SetActive(true);
         Host.Step();
         Assert.Equal(expected, button.rewardMultiplier);
+        Assert.DoesNotContain(Logged, l => l.Contains(nameof(CollectRewardButton)));
     }
 
     [Fact]
