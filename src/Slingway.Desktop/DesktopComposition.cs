@@ -20,6 +20,10 @@ public static class DesktopComposition
     {
         /// <summary>The cross-promotion ad server for this run, in place of the configured one.</summary>
         public string? AdServerUrl { get; init; }
+
+        /// <summary>The results screen collects each run's reward with the player; off, the development flow pays by
+        /// itself (the game playing itself needs nobody to tap).</summary>
+        public bool ResultsScreen { get; init; } = true;
     }
 
     /// <summary>The desktop's adapters: data and cache in the user's folders, SQLite preferences, the system's browser.</summary>
@@ -56,6 +60,7 @@ public static class DesktopComposition
             // The SQLite file is this run's own: closed after the last save at shutdown.
             ClosePreferencesAtShutdown = platform.Preferences is IDisposable,
             AdServerUrl = settings.AdServerUrl,
+            ResultsScreen = settings.ResultsScreen,
             // A player's window shows the loading page first; a scripted run keeps every frame as it was, since
             // its pictures are compared frame for frame.
             RestAfterFirstFrame = !settings.IsBatchMode,

@@ -12,7 +12,7 @@ using Slingway.Game.Gameplay.Cameras;
 namespace Slingway.Game.DevFlow;
 
 /// <summary>
-/// Stands in for the results screens until they exist: after <see cref="GameState.GAME_OVER"/> it pays the run's
+/// Stands in for the results screen where a run has none (the checker, autoplay, tests): after <see cref="GameState.GAME_OVER"/> it pays the run's
 /// reward once and goes on, to the next chunk (or the same one after a loss) or, when the level was finished, out
 /// of the level to the next world's. Lives on a persistent object beside the <see cref="DevelopmentHud"/>.
 /// </summary>
@@ -22,6 +22,9 @@ public sealed class DevelopmentFlow : Component
 
     /// <summary>Seconds the finished run stays on screen before the reward is paid and play goes on.</summary>
     public float resultsDelay = 1.2f;
+
+    /// <summary>Pay and go on by itself after every run; off when the results screen does it with the player.</summary>
+    public bool AutoContinue = true;
 
     private GameController? controller;
     private Routine? pending;
@@ -57,6 +60,7 @@ public sealed class DevelopmentFlow : Component
     {
         if (state != GameState.GAME_OVER || pending is not null) return;
         if (PlayerBall.Current is { haveWon: true }) RewardSounds.ChunkCompleted();
+        if (!AutoContinue) return;
         pending = StartRoutine(AfterRun());
     }
 

@@ -14,6 +14,7 @@ using Slingway.Game.Core.SceneFlow;
 using Slingway.Game.Core.States;
 using Slingway.Game.DevFlow;
 using Slingway.Game.Progression;
+using Slingway.Game.UI.Results;
 using Slingway.Game.UI.Screens;
 using FrameworkCore = Slingway.Framework.Modules.Core;
 
@@ -106,8 +107,9 @@ public static class GameBootstrap
             });
         }
 
-        // 9. The development flow that stands in for the results screens.
-        if (options.DevelopmentFlow) DevelopmentFlow.Install(engine);
+        // 9. The results screen, persistent from here on; the development flow pays by itself only without it.
+        if (options.ResultsScreen) ResultsScreen.Install(engine);
+        if (options.DevelopmentFlow) DevelopmentFlow.Install(engine).AutoContinue = !options.ResultsScreen;
 
         // 10. The first scene.
         if (options.LoadFirstScene) LoadFirstScene();

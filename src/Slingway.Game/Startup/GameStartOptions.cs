@@ -9,6 +9,10 @@ public sealed class GameStartOptions
     /// <summary>Run the development flow that stands in for the results screens (reward, next chunk, HUD text).</summary>
     public bool DevelopmentFlow { get; init; } = true;
 
+    /// <summary>Make the results screen a player collects each run's reward on; the development flow then leaves the
+    /// payout to it. Off, the development flow pays by itself after every run (checker, autoplay, tests).</summary>
+    public bool ResultsScreen { get; init; }
+
     /// <summary>Make the game's overlays (the loading page and the waiting screen); without them scene changes are uncovered.</summary>
     public bool Screens { get; init; } = true;
 

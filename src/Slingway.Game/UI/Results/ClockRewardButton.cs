@@ -143,7 +143,11 @@ public sealed class ClockRewardButton : CollectRewardButton
             float w = (1f - 2f * b) * sizes[i] / total;
             var copy = Engine.Instantiate(origin.GameObject, areaContainer);
             copy.Name = $"Area x{multipliers[i]}";
+            // Drawn in the template's place, under whatever the container draws after it (the needle).
+            copy.Transform.SetSiblingIndex(origin.Transform.GetSiblingIndex() + 1 + i);
             var area = copy.GetComponent<ClockRewardArea>()!;
+            // A copied image keeps its sprite.
+            if (area.fill is not null && origin.fill is not null) area.fill.Sprite = origin.fill.Sprite;
             if (template is not null && copy.GetComponent<RectTransform>() is { } rect)
             {
                 rect.Pivot = template.Pivot;

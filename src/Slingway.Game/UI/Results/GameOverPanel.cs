@@ -25,6 +25,10 @@ public sealed class GameOverPanel : UiAnimation
     public Text? title;
     public Image? banner;
     public Image? glow;
+    /// <summary>The dimming behind the panel: warm after a win, cold after a loss.</summary>
+    public Image? backdrop;
+    public Color winBackdrop = new(0.12f, 0.07f, 0.02f, 0.5f);
+    public Color loseBackdrop = new(0.02f, 0.04f, 0.14f, 0.66f);
     public Color winColor = new(1f, 0.72f, 0.16f);
     public Color loseColor = new(0.36f, 0.42f, 0.56f);
     public string winTitle = "Great shot!";
@@ -57,6 +61,7 @@ public sealed class GameOverPanel : UiAnimation
             title.Value = isEndingLevel && won ? ResultsText.Localized("level_complete", levelTitle) : won ? winTitle : loseTitle;
         if (banner is not null) banner.Color = won ? winColor : loseColor;
         if (glow is not null) glow.Enabled = won;
+        if (backdrop is not null) backdrop.Color = won ? winBackdrop : loseBackdrop;
         collectGroup?.SetActive(true);
         nextGroup?.SetActive(false);
     }

@@ -67,22 +67,20 @@ public sealed class ResultsScreen : Component
 
         // ---- the panel, shown in GAME_OVER -------------------------------------------------------------------
         var panelRect = Stretched(engine, rootRect.Transform, "GameOverPanel");
-        Image(Stretched(engine, panelRect.Transform, "Backdrop"), null, Backdrop, raycast: true);
+        var backdrop = Image(Stretched(engine, panelRect.Transform, "Backdrop"), null, Backdrop, raycast: true);
         var ending = Image(Stretched(engine, panelRect.Transform, "Ending"), icons.Confetti(), Color.White with { A = 0.8f });
         ending.TextureScale = new Vector2(4f, 7f);
         ending.Enabled = false;
 
-        var glow = Image(Rect(engine, panelRect.Transform, "Glow", center, new Vector2(900f, 700f), new Vector2(0f, 430f)), art.Glow(),
+        var glow = Image(Rect(engine, panelRect.Transform, "Glow", center, new Vector2(900f, 700f), new Vector2(0f, 400f)), art.Glow(),
             new Color(1f, 0.85f, 0.35f, 0.55f));
-        var bannerRect = Rect(engine, panelRect.Transform, "Banner", center, new Vector2(580f, 124f), new Vector2(0f, 480f));
-        Shadow(engine, bannerRect, 30);
+        var bannerRect = Raised(engine, panelRect.Transform, "Banner", new Vector2(580f, 124f), new Vector2(0f, 440f), 30, out _);
         var banner = Image(bannerRect, art.RoundedRect(30), ResultsArt.Gold, type: ImageType.Sliced);
         var title = Label(Stretched(engine, bannerRect.Transform, "Title"), "", 62, Color.White, FontStyle.Bold);
         Outline(title, new Color(0.2f, 0.1f, 0.2f, 0.55f));
 
         // The count-up card.
-        var cardRect = Rect(engine, panelRect.Transform, "Statistics", center, new Vector2(540f, 150f), new Vector2(0f, 320f));
-        Shadow(engine, cardRect, 26);
+        var cardRect = Raised(engine, panelRect.Transform, "Statistics", new Vector2(540f, 150f), new Vector2(0f, 285f), 26, out _);
         Image(cardRect, art.RoundedRect(26), Card, type: ImageType.Sliced);
         var bonus = Label(Rect(engine, cardRect.Transform, "Bonus", center, new Vector2(500f, 60f), new Vector2(0f, 34f)), "", 40, Ink, FontStyle.Bold);
         var coins = Label(Rect(engine, cardRect.Transform, "Coins", center, new Vector2(500f, 60f), new Vector2(0f, -34f)), "", 40, Ink, FontStyle.Bold);
@@ -97,12 +95,15 @@ public sealed class ResultsScreen : Component
         // The buttons start once wired: their first enabling reads what the builder set.
         dialRect.GameObject.SetActive(false);
         var dialGroup = dialRect.GameObject.AddComponent<CanvasGroup>();
-        // The dial's face: a soft dark half-disc behind the sectors.
-        Image(Rect(engine, dialRect.Transform, "Face", center, new Vector2(2f * DialRadius + 36f, 2f * DialRadius + 36f), Vector2.Zero),
-            art.Ring(0.62f), new Color(0.05f, 0.06f, 0.18f, 0.55f));
         var container = Rect(engine, dialRect.Transform, "Areas", center, new Vector2(2f * DialRadius, 2f * DialRadius), Vector2.Zero);
         // Sectors count from 45° past the top; this turn centres their sweep on the top of the dial.
         container.Transform.LocalEulerAngles = new Vector3(0f, 0f, 135f);
+        // The dial's face: a soft dark arc a little wider than the sectors, behind them.
+        var face = Image(Rect(engine, container.Transform, "Face", center, new Vector2(2f * DialRadius + 36f, 2f * DialRadius + 36f), Vector2.Zero),
+            art.Ring(0.56f), new Color(0.05f, 0.06f, 0.18f, 0.6f), type: ImageType.Filled);
+        face.FillMethod = FillMethod.Radial360;
+        face.FillOrigin = FillOrigin.Top;
+        face.FillClockwise = true;
         var origin = BuildAreaTemplate(engine, container, icons);
         var needlePivot = Rect(engine, container.Transform, "NeedlePivot", center, Vector2.Zero, Vector2.Zero);
         needlePivot.Transform.LocalEulerAngles = new Vector3(0f, 0f, 45f);
@@ -128,8 +129,7 @@ public sealed class ResultsScreen : Component
         rewardContent.scaleEase = Ease.OutBack;
 
         // The video button under the dial: the tap that stops the needle.
-        var videoRect = Rect(engine, dialRect.Transform, "Video", center, new Vector2(430f, 120f), new Vector2(0f, -80f));
-        Shadow(engine, videoRect, 40);
+        var videoRect = Raised(engine, dialRect.Transform, "Video", new Vector2(430f, 120f), new Vector2(0f, -90f), 40, out _);
         var videoImage = Image(videoRect, art.RoundedRect(40), ButtonGreen, raycast: true, type: ImageType.Sliced);
         var videoButton = videoRect.GameObject.AddComponent<Button>();
         videoButton.TargetGraphic = videoImage;
@@ -140,9 +140,8 @@ public sealed class ResultsScreen : Component
         Outline(maxReward, new Color(0.05f, 0.3f, 0.1f, 0.6f));
 
         // The plain collect button, enlarged when the dial is hidden.
-        var plainRect = Rect(engine, collect.Transform, "PlainCollect", center, new Vector2(260f, 76f), new Vector2(0f, -330f));
+        var plainRect = Raised(engine, collect.Transform, "PlainCollect", new Vector2(260f, 76f), new Vector2(0f, -330f), 30, out var plainGroup);
         plainRect.GameObject.SetActive(false);
-        Shadow(engine, plainRect, 30);
         var plainImage = Image(plainRect, art.RoundedRect(30), ButtonBlue, raycast: true, type: ImageType.Sliced);
         var plainButton = plainRect.GameObject.AddComponent<Button>();
         plainButton.TargetGraphic = plainImage;
@@ -169,27 +168,32 @@ public sealed class ResultsScreen : Component
         dial.rewardContent = rewardContent;
         dial.boundsOffset = DialBoundsOffset;
         dial.canvasGroup = dialGroup;
-        dial.normalRewardButton = plainRect.Transform;
-        dial.areaSize = new AnimationCurve(new Keyframe(0f, 1.25f), new Keyframe(1f, 0.7f));
+        dial.normalRewardButton = plainGroup.Transform;
+        // The top multiplier's sector is the narrowest to hit, though drawn with a double fill.
+        dial.areaSize = new AnimationCurve(new Keyframe(0f, 1.3f), new Keyframe(0.75f, 0.55f));
         dial.areasGradient = new Gradient(
             [new GradientColorKey(new Color(0.2f, 0.75f, 1f), 0f), new GradientColorKey(new Color(0.45f, 0.9f, 0.4f), 0.3f),
              new GradientColorKey(new Color(1f, 0.74f, 0.18f), 0.55f), new GradientColorKey(new Color(1f, 0.33f, 0.42f), 0.8f)],
             [new GradientAlphaKey(1f, 0f), new GradientAlphaKey(1f, 1f)]);
         videoButton.OnClick.AddListener(dial.Clicked);
         dial.SetUp();
+        // The face spans the sectors' sweep and the last one's longer fill, with a margin each side.
+        const float margin = 0.012f;
+        float tail = dial.areas.Count > 0 ? -dial.areas[^1].localEndRot / 360f : 0f;
+        face.Transform.LocalEulerAngles = new Vector3(0f, 0f, 45f - 360f * (dial.boundsOffset - margin));
+        face.FillAmount = 1f - 2f * dial.boundsOffset + tail + 2f * margin;
         dialRect.GameObject.SetActive(true);
         plainRect.GameObject.SetActive(true);
 
         // ---- after the collect: the next button ---------------------------------------------------------------
-        var nextRect = Rect(engine, panelRect.Transform, "Next", center, new Vector2(360f, 110f), new Vector2(0f, -330f));
-        Shadow(engine, nextRect, 40);
+        var nextRect = Raised(engine, panelRect.Transform, "Next", new Vector2(360f, 110f), new Vector2(0f, -330f), 40, out var nextGroup);
         var nextImage = Image(nextRect, art.RoundedRect(40), ButtonGreen, raycast: true, type: ImageType.Sliced);
         var next = nextRect.GameObject.AddComponent<Button>();
         next.TargetGraphic = nextImage;
         var nextLabel = Label(Stretched(engine, nextRect.Transform, "Caption"), ResultsText.Localized("next", "Next"), 48, Color.White, FontStyle.Bold);
         Outline(nextLabel, new Color(0.05f, 0.3f, 0.1f, 0.6f));
         nextRect.GameObject.AddComponent<UIButton>();
-        nextRect.GameObject.SetActive(false);
+        nextGroup.GameObject.SetActive(false);
 
         var panel = panelRect.GameObject.AddComponent<GameOverPanel>();
         panel.ShowGameStates = [GameState.GAME_OVER];
@@ -204,8 +208,9 @@ public sealed class ResultsScreen : Component
         panel.title = title;
         panel.banner = banner;
         panel.glow = glow;
+        panel.backdrop = backdrop;
         panel.collectGroup = collect.GameObject;
-        panel.nextGroup = nextRect.GameObject;
+        panel.nextGroup = nextGroup.GameObject;
         plain.OnRewardCollected.AddListener(panel.RewardCollected);
         dial.OnRewardCollected.AddListener(panel.RewardCollected);
         next.OnClick.AddListener(panel.NextClicked);
@@ -265,13 +270,16 @@ public sealed class ResultsScreen : Component
         return wallet;
     }
 
-    /// <summary>A soft shadow under a rounded element, drawn first.</summary>
-    private static void Shadow(GameEngine engine, RectTransform rect, int radius)
+    /// <summary>A rounded element on a soft shadow: a group named <paramref name="name"/> holding the shadow, then the
+    /// element's body (returned), so showing, hiding or scaling the group takes both.</summary>
+    private static RectTransform Raised(GameEngine engine, Transform parent, string name, Vector2 size, Vector2 position, int radius,
+        out RectTransform group)
     {
-        var s = Rect(engine, rect.Transform.Parent, rect.GameObject.Name + "Shadow", rect.AnchorMin, rect.SizeDelta + new Vector2(8f, 8f),
-            rect.AnchoredPosition + new Vector2(0f, -8f));
-        Image(s, UiArt.Shared.RoundedRect(radius + 4), new Color(0f, 0f, 0.08f, 0.3f), type: ImageType.Sliced);
-        s.Transform.SetSiblingIndex(rect.Transform.GetSiblingIndex());
+        var center = new Vector2(0.5f, 0.5f);
+        group = Rect(engine, parent, name, center, size, position);
+        var shadow = Rect(engine, group.Transform, "Shadow", center, size + new Vector2(8f, 8f), new Vector2(0f, -8f));
+        Image(shadow, UiArt.Shared.RoundedRect(radius + 4), new Color(0f, 0f, 0.08f, 0.3f), type: ImageType.Sliced);
+        return Rect(engine, group.Transform, "Body", center, size, Vector2.Zero);
     }
 
     private static void Outline(Text text, Color color)
