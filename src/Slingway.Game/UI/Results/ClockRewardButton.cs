@@ -173,7 +173,7 @@ public sealed class ClockRewardButton : CollectRewardButton
     {
         SetUp();
         var worlds = WorldsConfigs.Instance;
-        int chunk = LevelChunksController.Instance?.CurrentChunkIndex ?? 0;
+        int chunk = PlayedChunk();
         bool firstChunk = hide_clock_for_first_chunk && worlds.CurrentWorldIndex == 0 && chunk <= 0;
         if (!isReady || firstChunk) HideDial();
         else ShowDial();
@@ -181,6 +181,17 @@ public sealed class ClockRewardButton : CollectRewardButton
         int baseReward = LevelStatistics.Reward;
         if (normalReward is not null) normalReward.Value = baseReward + ResultsText.Coin;
         if (maxReward is not null) maxReward.Value = (areas.Count > 0 ? baseReward * areas[^1].Multiplier : baseReward) + ResultsText.Coin;
+    }
+
+    /// <summary>The chunk the run was on: a win has already stored the next one as current.</summary>
+    private static int PlayedChunk()
+    {
+        var chunks = LevelChunksController.Instance;
+        if (chunks is null) return 0;
+        var list = chunks.Chunks;
+        for (int i = 0; i < list.Count; i++)
+            if (ReferenceEquals(list[i], LevelChunk.CurrentChunk)) return i;
+        return chunks.CurrentChunkIndex;
     }
 
     private void HideDial()
