@@ -22,7 +22,7 @@ public static class ResultsPictures
     public static IReadOnlyList<ScreenPicture> All { get; } =
     [
         new("results-win", "After a won run: the count-up and the multiplier dial sweeping.", e => Results(e, won: true, then: null))
-            { Prepare = Prepare, Frames = 300 },
+            { Prepare = Prepare, Frames = 300, GallerySizes = [(720, 1280), (360, 640), (1280, 720)] },
         new("results-loss", "After a lost run: the same screen in its cooler dress.", e => Results(e, won: false, then: null))
             { Prepare = Prepare, Frames = 300 },
         new("results-dial-stopped", "The dial stopped on its x4 sector, the sector lit while its reward is about to be paid.",
