@@ -69,7 +69,7 @@ public sealed class ResultsWindowTests
         for (float f = 0f; f <= 1f; f += 0.002f) if (IsWhite(OnArc(shot, f))) needle++;
         Assert.True(needle > 0, "no needle on the dial");
 
-        var banner = shot[90, 640 - 440];
+        var banner = shot[90, (int)(640 - ResultsScreen.BannerY)];
         Assert.True(banner.R > 0.85f && banner.G is > 0.55f and < 0.85f && banner.B < 0.35f, $"win banner {banner}");
     }
 
@@ -78,7 +78,7 @@ public sealed class ResultsWindowTests
     {
         var loss = Picture("results-loss");
         var win = Picture("results-win");
-        var banner = loss[90, 640 - 440];
+        var banner = loss[90, (int)(640 - ResultsScreen.BannerY)];
         Assert.True(banner.B > banner.R + 0.1f && banner.R < 0.5f, $"loss banner {banner}");
         Assert.Equal(4, Sectors(loss).Count);
         // The same patch of road behind the panel: bluer and darker after the loss.

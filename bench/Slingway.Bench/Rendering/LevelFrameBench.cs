@@ -33,7 +33,7 @@ internal static class LevelFrameBench
             return 3;
         }
         // A fresh player in batch mode, as the desktop game's --fresh scripted runs start.
-        DesktopComposition.StartGame(host.Engine, new DesktopComposition.Settings(IsBatchMode: true, Fresh: true) { ResultsScreen = false });
+        DesktopComposition.StartGame(host.Engine, new DesktopComposition.Settings(IsBatchMode: true, Fresh: true));
         Autoplay.Install(host.Engine);
         var raw = new EngineOverheadBench.RawScene();
 

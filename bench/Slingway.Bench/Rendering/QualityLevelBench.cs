@@ -27,7 +27,7 @@ internal static class QualityLevelBench
             Console.Error.WriteLine($"quality: needs a window ({error})");
             return 3;
         }
-        DesktopComposition.StartGame(host.Engine, new DesktopComposition.Settings(IsBatchMode: true, Fresh: true) { ResultsScreen = false });
+        DesktopComposition.StartGame(host.Engine, new DesktopComposition.Settings(IsBatchMode: true, Fresh: true));
         Autoplay.Install(host.Engine);
         var quality = QualitySettingsController.Instance;
         for (int i = 0; i < Warmup; i++)

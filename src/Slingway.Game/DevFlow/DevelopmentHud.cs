@@ -100,8 +100,6 @@ public sealed class DevelopmentHud : Component
         hint.Value = state switch
         {
             GameState.TAP_TO_PLAY or GameState.SLING_SHOT => "DRAG THE CAR BACK AND LET GO",
-            // The results screen says how the run went.
-            GameState.GAME_OVER when flow is { AutoContinue: false } => "",
             GameState.GAME_OVER => MetaTrigger.Instance is { Won: true } ? "CHUNK COMPLETE!" : "RUN OVER",
             _ => "",
         };

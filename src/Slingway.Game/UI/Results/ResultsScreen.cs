@@ -18,10 +18,11 @@ namespace Slingway.Game.UI.Results;
 public sealed class ResultsScreen : Component
 {
     public const string ObjectName = "Results";
-    public const int CanvasSortOrder = 40;
     public const float DialBoundsOffset = 0.25f;
     /// <summary>Radius of the dial's sectors in reference units; its centre sits <see cref="DialY"/> above the middle.</summary>
-    public const float DialRadius = 240f, DialY = -60f;
+    public const float DialRadius = 240f, DialY = -80f;
+    /// <summary>Heights of the title banner's and the count-up card's middles above the canvas middle, clear of the HUD.</summary>
+    public const float BannerY = 400f, CardY = 250f;
 
     public static readonly Color Backdrop = new(0.03f, 0.05f, 0.14f, 0.62f);
     public static readonly Color Card = new(0.99f, 0.97f, 0.92f);
@@ -37,20 +38,6 @@ public sealed class ResultsScreen : Component
     public CurrencyAnimation Flight { get; private set; } = null!;
     /// <summary>Null when the composition brought its own wallet counter.</summary>
     public ResultsWallet? Wallet { get; private set; }
-
-    /// <summary>A persistent canvas of its own with the results screen on it, for compositions that have no level canvas.</summary>
-    public static ResultsScreen Install(GameEngine engine)
-    {
-        ArgumentNullException.ThrowIfNull(engine);
-        var existing = engine.FindObjectOfType<ResultsScreen>();
-        if (existing is not null) return existing;
-        var go = engine.CreateObject("ResultsCanvas");
-        go.DontDestroyOnLoad();
-        Canvas(go, CanvasSortOrder);
-        // The whole portrait layout stays on screen in a landscape window.
-        go.GetComponent<CanvasScaler>()!.ScreenMatchMode = CanvasScreenMatchMode.Expand;
-        return Build(engine, go.Transform);
-    }
 
     /// <summary>Builds the screen under <paramref name="canvasRoot"/>; <paramref name="withWallet"/> false when the
     /// composition's own wallet counter is the coins' target.</summary>
@@ -72,15 +59,15 @@ public sealed class ResultsScreen : Component
         ending.TextureScale = new Vector2(4f, 7f);
         ending.Enabled = false;
 
-        var glow = Image(Rect(engine, panelRect.Transform, "Glow", center, new Vector2(900f, 700f), new Vector2(0f, 400f)), art.Glow(),
+        var glow = Image(Rect(engine, panelRect.Transform, "Glow", center, new Vector2(900f, 700f), new Vector2(0f, BannerY - 30f)), art.Glow(),
             new Color(1f, 0.85f, 0.35f, 0.55f));
-        var bannerRect = Raised(engine, panelRect.Transform, "Banner", new Vector2(580f, 124f), new Vector2(0f, 440f), 30, out _);
+        var bannerRect = Raised(engine, panelRect.Transform, "Banner", new Vector2(580f, 124f), new Vector2(0f, BannerY), 30, out _);
         var banner = Image(bannerRect, art.RoundedRect(30), ResultsArt.Gold, type: ImageType.Sliced);
         var title = Label(Stretched(engine, bannerRect.Transform, "Title"), "", 62, Color.White, FontStyle.Bold);
         Outline(title, new Color(0.2f, 0.1f, 0.2f, 0.55f));
 
         // The count-up card.
-        var cardRect = Raised(engine, panelRect.Transform, "Statistics", new Vector2(540f, 150f), new Vector2(0f, 285f), 26, out _);
+        var cardRect = Raised(engine, panelRect.Transform, "Statistics", new Vector2(540f, 150f), new Vector2(0f, CardY), 26, out _);
         Image(cardRect, art.RoundedRect(26), Card, type: ImageType.Sliced);
         var bonus = Label(Rect(engine, cardRect.Transform, "Bonus", center, new Vector2(500f, 60f), new Vector2(0f, 34f)), "", 40, Ink, FontStyle.Bold);
         var coins = Label(Rect(engine, cardRect.Transform, "Coins", center, new Vector2(500f, 60f), new Vector2(0f, -34f)), "", 40, Ink, FontStyle.Bold);

@@ -25,8 +25,8 @@ public sealed class ResultsRunTests : IDisposable
 
     public ResultsRunTests()
     {
-        session = LevelSession.Open(0, 0, preferences: store);
-        screen = ResultsScreen.Install(session.Engine);
+        session = LevelSession.Open(0, 0, preferences: store, screens: true);
+        screen = session.Engine.FindObjectOfType<ResultsScreen>() ?? throw new InvalidOperationException("the level has no results screen");
         screen.Dial.Random = new Random(11);
         session.Host.Step();
     }
@@ -71,7 +71,7 @@ public sealed class ResultsRunTests : IDisposable
         Assert.Equal(first, Wallet);
         Assert.Equal(first, store.GetInt(CurrencyType.PLAYER_COINS + "Currency"));
         Assert.True(screen.Flight.IsPlaying, "no coins fly to the wallet");
-        Assert.Equal(first.ToString(System.Globalization.CultureInfo.InvariantCulture), screen.Wallet!.value!.Value);
+        Assert.Equal(first, session.Engine.FindObjectOfType<Slingway.Game.UI.Hud.CurrencyView>()!.ShownAmount);
         Host.RunUntil(() => !screen.Flight.IsPlaying, 5, "the coins to land");
 
         Tap(screen.NextButton, "the next button");
