@@ -106,10 +106,11 @@ public sealed class ResultsWindowTests
     public void AfterCollecting_CoinsFlyToTheWallet_AndTheNextButtonIsUp()
     {
         var shot = Picture("results-coin-flight");
-        // Coins between the collect button and the wallet in the upper right, where nothing else is gold.
+        // Coins between the collect button and the HUD's wallet in the upper left, where nothing else is this bright
+        // a gold (the level behind is dimmed).
         int coins = 0;
-        for (int y = 430; y < 700; y++)
-        for (int x = 420; x < 720; x++)
+        for (int y = 430; y < 720; y++)
+        for (int x = 0; x < 360; x++)
         {
             var c = shot[x, y];
             if (c.R > 0.85f && c.G is > 0.55f and < 0.9f && c.B < 0.4f) coins++;

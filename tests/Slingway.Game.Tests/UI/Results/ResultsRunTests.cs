@@ -20,12 +20,12 @@ namespace Slingway.Game.Tests.UI.Results;
 public sealed class ResultsRunTests : IDisposable
 {
     private readonly InMemoryPreferenceStore store = new();
-    private readonly LevelSession session;
-    private readonly ResultsScreen screen;
+    private LevelSession session = null!;
+    private ResultsScreen screen = null!;
 
-    public ResultsRunTests()
+    private void Open(int chunk)
     {
-        session = LevelSession.Open(0, 0, preferences: store, screens: true);
+        session = LevelSession.Open(0, chunk, preferences: store, screens: true);
         screen = session.Engine.FindObjectOfType<ResultsScreen>() ?? throw new InvalidOperationException("the level has no results screen");
         screen.Dial.Random = new Random(11);
         session.Host.Step();
@@ -33,7 +33,7 @@ public sealed class ResultsRunTests : IDisposable
 
     public void Dispose()
     {
-        session.Dispose();
+        session?.Dispose();
         Registry.Reset();
     }
 
@@ -58,6 +58,7 @@ public sealed class ResultsRunTests : IDisposable
     [Fact]
     public void WinCollectNextMissRetrySkipLoseDial_PaysEachRunOnce_AndStoresWhereTheRulesSay()
     {
+        Open(0);
         // A won first chunk: its results without the dial, as on every player's first chunk.
         Drag(1f);
         Host.RunUntil(() => session.State == GameState.GAME_OVER, 15, "the first chunk's results");
@@ -121,5 +122,27 @@ public sealed class ResultsRunTests : IDisposable
         Assert.Equal(1, store.GetInt("meadow_" + ChunkProgress.KeySuffix));
         Assert.Equal(0, Currency.GetCurrency(CurrencyType.LEVEL_COINS).Amount);
         Assert.Equal(0, LevelStatistics.DistanceReached);
+    }
+
+    [Fact]
+    public void TheLevelsLastChunk_CollectedAndNext_CompletesTheWorld_AndLeavesTheLevel()
+    {
+        Open(2);
+        var scene = session.Engine.Scenes.ActiveScene.Name;
+        // On the last chunk every run ends with results, won or not.
+        Drag(0.5f);
+        Host.RunUntil(() => session.State == GameState.GAME_OVER, 20, "the last chunk's results");
+        Host.RunSeconds(0.5);
+        Assert.True(screen.Panel.isEndingLevel);
+        Assert.True(screen.Panel.endingImage!.Enabled, "the ending image is off on the level's end");
+        int reward = LevelStatistics.Reward;
+
+        Tap(screen.PlainCollect.button!, "the plain collect button");
+        Assert.Equal(reward, Wallet);
+        Assert.True(WorldsConfigs.Instance.Worlds[0].IsCompleted);
+        Tap(screen.NextButton, "the next button");
+        Host.RunUntil(() => session.Engine.Scenes.ActiveScene.Name != scene, 15, "the level to hand over");
+        Assert.True(WorldsConfigs.Instance.Worlds[1].IsUnlocked);
+        Assert.Equal(reward, store.GetInt(CurrencyType.PLAYER_COINS + "Currency"));
     }
 }
