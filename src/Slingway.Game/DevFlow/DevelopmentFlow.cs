@@ -12,7 +12,7 @@ using Slingway.Game.Gameplay.Cameras;
 namespace Slingway.Game.DevFlow;
 
 /// <summary>
-/// Stands in for the results screens until they exist: after <see cref="GameState.GAME_OVER"/> it pays the run's
+/// Stands in for the results screen where a run has none (the checker, autoplay, tests): after <see cref="GameState.GAME_OVER"/> it pays the run's
 /// reward once and goes on, to the next chunk (or the same one after a loss) or, when the level was finished, out
 /// of the level to the next world's. Lives on a persistent object beside the <see cref="DevelopmentHud"/>.
 /// </summary>
@@ -103,7 +103,7 @@ public sealed class DevelopmentFlow : Component
     }
 
     /// <summary>The successor the finished world unlocked; after the last world, the first one again from the start.</summary>
-    private static void ChooseNextWorld()
+    public static void ChooseNextWorld()
     {
         var worlds = WorldsConfigs.Instance;
         int index = worlds.CurrentWorldIndex;
