@@ -14,6 +14,7 @@ using Slingway.Game.Core.SceneFlow;
 using Slingway.Game.Core.States;
 using Slingway.Game.DevFlow;
 using Slingway.Game.Progression;
+using Slingway.Game.UI;
 using Slingway.Game.UI.Screens;
 using FrameworkCore = Slingway.Framework.Modules.Core;
 
@@ -63,6 +64,7 @@ public static class GameBootstrap
         //    application paths, the stored language once the framework is up).
         var userData = UserDataManager.Create(platform.Preferences);
         GameController.Create(engine, userData, platform.Application);
+        BackKeyNavigation.Install();
 
         // 5. The graphics quality: the level stored for this device, or the device's default, in force before the
         //    first frame is drawn.
