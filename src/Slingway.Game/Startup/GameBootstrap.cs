@@ -116,8 +116,8 @@ public static class GameBootstrap
     }
 
     /// <summary>
-    /// The very first launch goes straight into the current world's level. Later launches belong in the main menu;
-    /// until that scene exists they load the current level too.
+    /// The very first launch goes straight into the current world's level; later launches start in the main menu
+    /// (content without a menu scene starts them in the level too).
     /// </summary>
     public static void LoadFirstScene()
     {

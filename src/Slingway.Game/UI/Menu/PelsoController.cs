@@ -52,6 +52,12 @@ public sealed class PelsoController : Component, ICrossPromoSquare, IPointerClic
     public bool IsWaitingForAd => poll.IsRunning;
     public RenderTexture? Texture => texture;
 
+    protected override void Start()
+    {
+        // Nothing of the square shows before an ad is on screen.
+        if (!isReady) SetVisible(false);
+    }
+
     protected override void Awake()
     {
         Registry.Set<ICrossPromoSquare>(this);

@@ -44,12 +44,14 @@ public sealed class UpgradableButton : Component
     private readonly Action redraw;
     private readonly Action<CurrencyType, int, int> currencyChanged;
     private readonly Action click;
+    private readonly Action<WorldConfig> worldChanged;
 
     public UpgradableButton()
     {
         redraw = Redraw;
         currencyChanged = CurrencyChanged;
         click = Upgrade;
+        worldChanged = _ => Redraw();
     }
 
     /// <summary>The video offer's position in the rotation: moves by one after every purchase, for the whole process.</summary>
@@ -97,6 +99,9 @@ public sealed class UpgradableButton : Component
         Redraw();
     }
 
+    // A builder fills the labels and badges after the component is added (and enabled).
+    protected override void Start() => Redraw();
+
     protected override void OnDisable() => Listen(false);
 
     private void Listen(bool on)
@@ -104,6 +109,7 @@ public sealed class UpgradableButton : Component
         if (listened is not null)
         {
             listened.OnUpgradableChanged -= redraw;
+            WorldsConfigs.Instance.WorldChanged -= worldChanged;
             listened = null;
         }
         if (listeningCurrency)
@@ -114,6 +120,8 @@ public sealed class UpgradableButton : Component
         if (!on || Upgradable is not { } u) return;
         u.OnUpgradableChanged += redraw;
         listened = u;
+        // Prices and levels are the current world's: focusing another card changes them.
+        WorldsConfigs.Instance.WorldChanged += worldChanged;
         Currency.OnCurrencyChanged += currencyChanged;
         listeningCurrency = true;
     }

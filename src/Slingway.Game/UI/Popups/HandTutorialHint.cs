@@ -22,6 +22,8 @@ public sealed class HandTutorialHint : Component
         hint?.SetActive(true);
     }
 
+    protected override void Start() => hint?.SetActive(shown);
+
     protected override void OnDisable() => shown = false;
 
     protected override void LateUpdate()

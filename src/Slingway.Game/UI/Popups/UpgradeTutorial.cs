@@ -22,6 +22,8 @@ public sealed class UpgradeTutorial : Component
     public List<CanvasGroup> other = new();
     public GameObject? hand;
     public bool showTutorial = true;
+    /// <summary>Where the finished tutorial sends the game: back to aiming in a level, the play page in the menu.</summary>
+    public GameState stateAfterUpgrade = GameState.SLING_SHOT;
 
     private readonly UserDataBool tutorialCompleted = new(CompletedKey, false);
     private Upgradable? listened;
@@ -62,7 +64,22 @@ public sealed class UpgradeTutorial : Component
         ready = null;
     }
 
+    // A builder sets the hand and the dimmed groups after the component is added (and enabled): the first run waits
+    // for the start.
+    private bool started;
+
+    protected override void Start()
+    {
+        started = true;
+        Begin();
+    }
+
     protected override void OnEnable()
+    {
+        if (started) Begin();
+    }
+
+    private void Begin()
     {
         StopTutorial();
         if (!showTutorial || tutorialCompleted.Value)
@@ -97,7 +114,7 @@ public sealed class UpgradeTutorial : Component
     {
         if (!running) return;
         tutorialCompleted.Value = true;
-        GameController.Instance?.SetGameState(GameState.SLING_SHOT);
+        GameController.Instance?.SetGameState(stateAfterUpgrade);
         StopTutorial();
     }
 
