@@ -32,10 +32,15 @@ public sealed class MainMenu : Component
     protected override void Awake()
     {
         Registry.Set(this);
-        pageChanged = PageChanged;
-        scrollSnapRect?.CurrentPageChanged.AddListener(pageChanged);
         controller = GameController.Instance;
         if (controller is not null) controller.OnGameStateChangedEvent += StateChanged;
+    }
+
+    // The scroll is given by whoever builds the menu, after the component is added.
+    protected override void Start()
+    {
+        pageChanged = PageChanged;
+        scrollSnapRect?.CurrentPageChanged.AddListener(pageChanged);
     }
 
     protected override void OnDestroy()
@@ -103,7 +108,16 @@ public sealed class MainMenu : Component
         var level = WorldsConfigs.Instance.CurrentWorld.LevelsConfig ?? FirstPlayable();
         EngineLog.Error($"The main menu ('{sceneName}') could not be loaded ({problem.Cause}); " +
             (level is null ? "no level to fall back to" : $"starting '{level.Config.SceneName}' instead"));
-        level?.LoadCurrentLevel();
+        if (level is null) return;
+        // Not from inside the failed load's own notification: the next frame starts a change of its own.
+        if (GameController.Behaviour is { } host) host.StartRoutine(NextFrame(level.LoadCurrentLevel));
+        else level.LoadCurrentLevel();
+    }
+
+    private static System.Collections.IEnumerator NextFrame(Action action)
+    {
+        yield return null;
+        action();
     }
 
     private static LevelsConfig? FirstPlayable()
