@@ -6,6 +6,7 @@ using Slingway.Engine.UI;
 using Slingway.Framework.Localization;
 using FrameworkCore = Slingway.Framework.Modules.Core;
 using Slingway.Game.Core.Data;
+using Slingway.Game.Core.SceneFlow;
 using Slingway.Game.Core.States;
 using Slingway.Game.Progression;
 
@@ -158,7 +159,10 @@ public sealed class MainMenuWorld : Component
         if (_config is null) return;
         isFocused = true;
         // A placeholder is never current: nothing may bind to its data.
-        if (_config.LevelsConfig is not null) WorldsConfigs.Instance.SetWorld(_config);
+        // The card focused at start is the current world already: its stored index is left as it is, so an index that
+        // stood in for one the content no longer has is not written over until the player picks a world.
+        var worlds = WorldsConfigs.Instance;
+        if (_config.LevelsConfig is not null && worlds.CurrentWorldIndex != _config.Index) worlds.SetWorld(_config);
         if (_config.IsCompleted && _shownCompletedAnimation is { Value: false } shown)
         {
             shown.Value = true;
@@ -198,6 +202,8 @@ public sealed class MainMenuWorld : Component
 
     private System.Collections.IEnumerator Celebrate()
     {
+        // The player sees it: not under the loading page that brought the menu in.
+        while (ILoadingPage.Current.IsShowing) yield return null;
         yield return new WaitForSecondsRealtime(CelebrationBlockDelay);
         GameController.Instance?.SetGameState(GameState.MAIN_MENU_BLOCK);
         if (progressContent is { } content)
