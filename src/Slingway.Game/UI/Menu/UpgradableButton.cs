@@ -63,7 +63,8 @@ public sealed class UpgradableButton : Component
     /// <summary>The car bonus the badge shows now.</summary>
     public CarBonusTotals totalBonus { get; private set; }
 
-    public Upgradable? Upgradable => _upgradable ??= UpgradablesConfig.Get(type);
+    /// <summary>The upgradable of <see cref="type"/> (found again should the type change, as a builder sets it after creation).</summary>
+    public Upgradable? Upgradable => _upgradable is { } u && u.Type == type ? u : _upgradable = UpgradablesConfig.Get(type);
 
     /// <summary>The purchase just made plays out: the scale the button jumps to shrinks back to 1.</summary>
     public bool IsAnimating => scaleAnimation.IsActive();
@@ -100,7 +101,11 @@ public sealed class UpgradableButton : Component
     }
 
     // A builder fills the labels and badges after the component is added (and enabled).
-    protected override void Start() => Redraw();
+    protected override void Start()
+    {
+        Listen(true);
+        Redraw();
+    }
 
     protected override void OnDisable() => Listen(false);
 
