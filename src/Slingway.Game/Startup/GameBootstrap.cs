@@ -15,6 +15,7 @@ using Slingway.Game.Core.States;
 using Slingway.Game.DevFlow;
 using Slingway.Game.Progression;
 using Slingway.Game.UI;
+using Slingway.Game.UI.Popups;
 using Slingway.Game.UI.Screens;
 using FrameworkCore = Slingway.Framework.Modules.Core;
 
@@ -77,6 +78,7 @@ public static class GameBootstrap
         {
             LoadingPage.Create(engine);
             WaitingScreen.Create(engine);
+            PopupsView.Ensure(engine);
         }
 
         // The first frame shows the loading page alone. A player's window presents it before the rest is made: from

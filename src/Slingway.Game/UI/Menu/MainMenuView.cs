@@ -25,7 +25,7 @@ namespace Slingway.Game.UI.Menu;
 /// </summary>
 public static class MainMenuView
 {
-    public const int CanvasSortOrder = 100, PopupSortOrder = 5000;
+    public const int CanvasSortOrder = 100;
     public const int ShopPage = 0, PlayPage = 1, SettingsPage = 2;
     public const float PageWidth = 720f, PageHeight = 1280f;
     /// <summary>How far the camera rig slides per canvas unit of scroll: a page of 720 moves it 9 m.</summary>
@@ -90,7 +90,9 @@ public static class MainMenuView
         BuildShopPage(engine, shop, parts);
         BuildSettingsPage(engine, settings, parts);
         BuildTabs(engine, column.Transform, snap, parts);
-        BuildPopups(engine, root.Transform, parts);
+        var popups = PopupsView.Ensure(engine);
+        parts.Rate = popups.Rate;
+        parts.Question = popups.Question;
         parts.Canvas = canvas;
         return parts;
     }
@@ -581,72 +583,4 @@ public static class MainMenuView
         highlight.off = PanelLight;
     }
 
-    // ---- popups -------------------------------------------------------------------------------------------------
-
-    private static void BuildPopups(GameEngine engine, Transform root, MainMenuParts parts)
-    {
-        var go = engine.CreateObject("PopupCanvas", root);
-        go.AddComponent<RectTransform>();
-        Canvas(go, PopupSortOrder);
-        go.GetComponent<CanvasScaler>()!.ScreenMatchMode = CanvasScreenMatchMode.Expand;
-        parts.Rate = RatePopup(engine, go.Transform);
-        parts.Question = QuestionPopup(engine, go.Transform);
-        var controller = go.AddComponent<PopupCanvasController>();
-        controller.searchAllUiAnims = true;
-        controller.Collect();
-    }
-
-    private static RectTransform Shade(GameEngine engine, Transform parent, string name)
-    {
-        var shade = Stretched(engine, parent, name);
-        Image(shade, null, new Color(0.02f, 0.03f, 0.1f, 0.6f), raycast: true);
-        return shade;
-    }
-
-    private static RateMePopUp RatePopup(GameEngine engine, Transform parent)
-    {
-        var root = Shade(engine, parent, "RateMe");
-        var panel = Rect(engine, root.Transform, "Panel", Middle, new Vector2(600f, 460f), Vector2.Zero);
-        Image(panel, UiArt.Shared.RoundedRect(40), PanelLight, raycast: true, type: ImageType.Sliced);
-        Label(Rect(engine, panel.Transform, "Title", new Vector2(0.5f, 1f), new Vector2(560f, 70f), new Vector2(0f, -70f)),
-            MenuText.Get("rate_title", "Enjoying the game?"), 44, Ink, FontStyle.Bold);
-        Label(Rect(engine, panel.Transform, "Text", new Vector2(0.5f, 1f), new Vector2(560f, 50f), new Vector2(0f, -140f)),
-            MenuText.Get("rate_text", "Rate us in the store!"), 32, SoftInk);
-        var popup = root.GameObject.AddComponent<RateMePopUp>();
-        popup.fadeInOut = true;
-        popup.ShowDuration = 0.25f;
-        Action[] rates = [popup.UserClickedRate1, popup.UserClickedRate2, popup.UserClickedRate3, popup.UserClickedRate4, popup.UserClickedRate5];
-        for (int i = 0; i < 5; i++)
-        {
-            var star = Rect(engine, panel.Transform, "Star " + (i + 1), Middle, new Vector2(96f, 96f), new Vector2(-220f + 110f * i, -30f));
-            var image = Image(star, UiArt.Shared.RoundedRect(24), Panel, raycast: true, type: ImageType.Sliced);
-            var button = star.GameObject.AddComponent<Button>();
-            button.TargetGraphic = image;
-            Label(Stretched(engine, star.Transform, "Glyph"), "\u2605", 64, Gold);
-            button.OnClick.AddListener(rates[i]);
-        }
-        var close = SmallButton(engine, panel.Transform, "Later", MenuText.Get("later", "Later"), new Vector2(0f, -160f));
-        close.OnClick.AddListener(popup.BackButtonClicked);
-        return popup;
-    }
-
-    private static QuestionPopUp QuestionPopup(GameEngine engine, Transform parent)
-    {
-        var root = Shade(engine, parent, "Question");
-        var panel = Rect(engine, root.Transform, "Panel", Middle, new Vector2(600f, 400f), Vector2.Zero);
-        Image(panel, UiArt.Shared.RoundedRect(40), PanelLight, raycast: true, type: ImageType.Sliced);
-        var text = Label(Rect(engine, panel.Transform, "Text", Middle, new Vector2(540f, 200f), new Vector2(0f, 70f)), "", 36, Ink, FontStyle.Bold);
-        text.HorizontalOverflow = HorizontalWrapMode.Wrap;
-        var popup = root.GameObject.AddComponent<QuestionPopUp>();
-        popup.fadeInOut = true;
-        popup.ShowDuration = 0.2f;
-        popup.QuestionText = text;
-        var yes = SmallButton(engine, panel.Transform, "Yes", MenuText.Get("yes", "Yes"), new Vector2(-140f, -120f), null, PlayGreen);
-        yes.OnClick.AddListener(popup.YesClicked);
-        var no = SmallButton(engine, panel.Transform, "No", MenuText.Get("no", "No"), new Vector2(140f, -120f));
-        no.OnClick.AddListener(popup.NoClicked);
-        popup.buttonYes = yes.GameObject;
-        popup.buttonNo = no.GameObject;
-        return popup;
-    }
 }
