@@ -399,7 +399,9 @@ public static class MainMenuView
     {
         var hand = Rect(engine, parent, "Hand", Middle, new Vector2(90f, 90f), at);
         Image(hand, UiArt.Shared.Glow(), Color.White with { A = 0.9f });
-        Label(Stretched(engine, hand.Transform, "Glyph"), "\u261D", 72, Ink);
+        var arrow = Label(Stretched(engine, hand.Transform, "Pointer"), "\u25BC", 64, Gold);
+        arrow.OutlineWidth = 3f;
+        arrow.OutlineColor = new Color(0.35f, 0.2f, 0.02f, 0.9f);
         hand.GameObject.AddComponent<HandPulse>();
         hand.GameObject.SetActive(false);
         return hand.GameObject;
