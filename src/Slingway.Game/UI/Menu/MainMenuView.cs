@@ -135,12 +135,11 @@ public static class MainMenuView
             Solid(engine, root, $"Turntable {i}", PrimitiveMeshes.Cylinder(2.3f, 0.24f, 48), new Color(0.95f, 0.93f, 0.88f), new Vector3(x, 0.12f, 0f));
             Solid(engine, root, $"Turntable ring {i}", PrimitiveMeshes.Cylinder(2.45f, 0.12f, 48), Gold, new Vector3(x, 0.06f, 0f));
         }
-        var car = DisplayCar(engine, root);
-        if (car is not null)
-        {
-            car.Transform.Position = new Vector3(0f, 0.95f, 0f);
-            car.AddComponent<Turntable>();
-        }
+        var stand = engine.CreateObject("Display Car", root);
+        stand.Transform.Position = new Vector3(0f, 0.24f, 0f);
+        stand.Transform.LocalScale = new Vector3(1.6f);
+        stand.AddComponent<Turntable>();
+        stand.AddComponent<MenuCar>();
         return rig.Transform;
     }
 
@@ -151,18 +150,6 @@ public static class MainMenuView
         go.AddComponent<MeshRenderer>().SharedMaterial = new Material(name) { Color = color };
         go.Transform.Position = position;
         return go;
-    }
-
-    /// <summary>The car's look without its physics: the car template's parts under a plain object.</summary>
-    private static GameObject? DisplayCar(GameEngine engine, Transform parent)
-    {
-        if (engine.Resources.FindFile(PlayerCarTemplate, ".json") is null) return null;
-        var template = engine.Resources.Load<ObjectTemplate>(PlayerCarTemplate);
-        if (template is null) return null;
-        var look = new ObjectTemplate { Name = "Display Car", Children = template.Children };
-        var car = engine.Instantiate(look, parent);
-        car.Transform.LocalScale = new Vector3(1.15f);
-        return car;
     }
 
     public const string PlayerCarTemplate = "Prefabs/Cars/Car";

@@ -3,6 +3,7 @@ using System.Numerics;
 using Slingway.Engine;
 using Slingway.Engine.UI;
 using Slingway.Game.Progression;
+using Slingway.Game.Progression.Shop;
 
 namespace Slingway.Game.UI.Menu;
 
@@ -101,5 +102,38 @@ public sealed class TabHighlight : Component
     {
         for (int i = 0; i < tabs.Count; i++)
             if (tabs[i].GameObject.GetComponent<Image>() is { } image) image.Color = i == page ? on : off;
+    }
+}
+
+/// <summary>The equipped car on the menu's turntable, changed as soon as another car is equipped.</summary>
+public sealed class MenuCar : Component
+{
+    private ShopItems? shop;
+    private ShopItemBase? shown;
+    private GameObject? model;
+    private Action? changed;
+
+    public GameObject? Model => model;
+
+    protected override void Start()
+    {
+        shop = ShopItems.GetShop(ShopItemsType.Cars);
+        changed = Show;
+        shop.Changed += changed;
+        Show();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (shop is not null && changed is not null) shop.Changed -= changed;
+    }
+
+    private void Show()
+    {
+        var equipped = shop?.Equipped;
+        if (equipped is null || ReferenceEquals(equipped, shown) && model is { IsDestroyed: false }) return;
+        model?.Destroy();
+        model = equipped.LoadShopPrefab(Transform);
+        shown = equipped;
     }
 }

@@ -5,6 +5,7 @@ using Slingway.Engine.Tweening;
 using Slingway.Engine.UI;
 using Slingway.Game.Audio;
 using Slingway.Game.Progression;
+using Slingway.Game.Progression.Shop;
 using Slingway.Game.Sdk;
 
 namespace Slingway.Game.UI.Menu;
@@ -45,6 +46,8 @@ public sealed class UpgradableButton : Component
     private readonly Action<CurrencyType, int, int> currencyChanged;
     private readonly Action click;
     private readonly Action<WorldConfig> worldChanged;
+    private readonly Action bonusChanged;
+    private ShopItems? shop;
 
     public UpgradableButton()
     {
@@ -52,6 +55,7 @@ public sealed class UpgradableButton : Component
         currencyChanged = CurrencyChanged;
         click = Upgrade;
         worldChanged = _ => Redraw();
+        bonusChanged = BonusChanged;
     }
 
     /// <summary>The video offer's position in the rotation: moves by one after every purchase, for the whole process.</summary>
@@ -79,7 +83,9 @@ public sealed class UpgradableButton : Component
         counted = true;
         Shared.Added += redraw;
         Shared.Added?.Invoke();
-        CarBonusEvents.Changed += BonusChanged;
+        // Bought and equipped cars change the bonus: the catalogue says so.
+        shop = Registry.Get<ICarBonusSource>() as ShopItems;
+        if (shop is not null) shop.Changed += bonusChanged;
     }
 
     protected override void OnDestroy()
@@ -89,7 +95,8 @@ public sealed class UpgradableButton : Component
         Shared.Added -= redraw;
         if (counted) Shared.Count--;
         counted = false;
-        CarBonusEvents.Changed -= BonusChanged;
+        if (shop is not null) shop.Changed -= bonusChanged;
+        shop = null;
     }
 
     protected override void OnEnable()

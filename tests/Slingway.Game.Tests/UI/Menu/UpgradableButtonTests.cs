@@ -1,5 +1,6 @@
 using Slingway.Engine;
 using Slingway.Game.Progression;
+using Slingway.Game.Progression.Shop;
 using Slingway.Game.Sdk;
 using Slingway.Game.UI.Menu;
 
@@ -20,12 +21,6 @@ public sealed class UpgradableButtonTests : MenuTestBase
             onDisplayed?.Invoke();
             (succeed ? onSuccess : onFailed)?.Invoke();
         }
-    }
-
-    private sealed class Bonuses : ICarBonusSource
-    {
-        public CarBonusTotals Totals;
-        public CarBonusTotals GetTotalBonus() => Totals;
     }
 
     private UpgradableButton Button(UpgradableType type) => Parts.Upgrades.Single(b => b.type == type);
@@ -133,20 +128,28 @@ public sealed class UpgradableButtonTests : MenuTestBase
     }
 
     [Fact]
-    public void TheBonusBadge_HidesAtZero_AndFollowsTheCarsAsTheyChange()
+    public void TheBonusBadge_ShowsTheOwnedCarsBonus_HidesAtZero_AndFollowsACarBoughtInTheSameScene()
     {
-        var bonuses = new Bonuses { Totals = new CarBonusTotals(0, 15, 0) };
-        Registry.Set<ICarBonusSource>(bonuses);
         OpenMenu();
-        Assert.False(Button(UpgradableType.SlingShot).bonusLabel!.ActiveSelf);
-        Assert.True(Button(UpgradableType.Ball).bonusLabel!.ActiveSelf);
-        Assert.Equal("+15%", Button(UpgradableType.Ball).bonusText!.Value);
+        var shop = ShopItems.GetShop(ShopItemsType.Cars);
+        void Check()
+        {
+            var totals = ICarBonusSource.Current;
+            foreach (var (type, value) in new[] { (UpgradableType.SlingShot, totals.SlingshotPercentageBonus),
+                         (UpgradableType.Ball, totals.EnginePercentageBonus), (UpgradableType.Bonus, totals.CashPercentageBonus) })
+            {
+                Assert.Equal(value > 0, Button(type).bonusLabel!.ActiveSelf);
+                if (value > 0) Assert.Equal($"+{value}%", Button(type).bonusText!.Value);
+            }
+        }
+        Check();
 
-        // A car bought on the shop page of the same scene.
-        bonuses.Totals = new CarBonusTotals(10, 25, -5);
-        CarBonusEvents.Raise();
-        Assert.Equal("+10%", Button(UpgradableType.SlingShot).bonusText!.Value);
-        Assert.Equal("+25%", Button(UpgradableType.Ball).bonusText!.Value);
-        Assert.False(Button(UpgradableType.Bonus).bonusLabel!.ActiveSelf);
+        var before = ICarBonusSource.Current;
+        var car = shop.AllItems.First(c => !c.IsBought && c.BonusValues.SlingshotPercentageBonus > 0);
+        Wallet.Amount = car.Price + 10;
+        Assert.True(shop.Buy(car));
+        Assert.NotEqual(before, ICarBonusSource.Current);
+        Check();
+        Assert.True(Button(UpgradableType.SlingShot).bonusLabel!.ActiveSelf);
     }
 }
