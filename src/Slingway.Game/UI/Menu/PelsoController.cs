@@ -1,5 +1,6 @@
 using Slingway.Engine;
 using Slingway.Engine.Rendering;
+using Slingway.Engine.Routines;
 using Slingway.Engine.Tweening;
 using Slingway.Engine.UI;
 using Slingway.Engine.UI.Events;
@@ -34,7 +35,7 @@ public sealed class PelsoController : Component, ICrossPromoSquare, IPointerClic
     private RenderTexture? texture;
     private readonly AdAvailabilityPoll poll = new();
     private Action? remoteReady;
-    private Action? pageHidden;
+    private Routine? pageWait;
     private Tween fade;
 
     /// <summary>False while a full-screen state (the loading page) has the screen; true at start.</summary>
@@ -44,7 +45,24 @@ public sealed class PelsoController : Component, ICrossPromoSquare, IPointerClic
         set => Flag.Enabled = value;
     }
 
-    bool ICrossPromoSquare.IsEnabled { get => IsEnabledFlag; set => IsEnabledFlag = value; }
+    /// <summary>The loading page's switch: off while it covers the screen; back on, a square that was meant to be seen
+    /// shows again (once the page has lifted).</summary>
+    bool ICrossPromoSquare.IsEnabled
+    {
+        get => IsEnabledFlag;
+        set
+        {
+            IsEnabledFlag = value;
+            if (value && shouldBeVisible && !IsDestroyed && GameObject.ActiveInHierarchy) Show();
+        }
+    }
+
+    /// <summary>The loading page takes the screen: the ad goes, but the square still means to be seen afterwards.</summary>
+    void ICrossPromoSquare.Hide()
+    {
+        poll.Stop();
+        currentAd?.Hide();
+    }
 
     public bool IsReady => isReady;
     public bool ShouldBeVisible => shouldBeVisible;
@@ -109,11 +127,7 @@ public sealed class PelsoController : Component, ICrossPromoSquare, IPointerClic
         if (worlds.CurrentWorldIndex == 0 && LevelReached(worlds.CurrentWorld) < minLevel) return;
         if (ILoadingPage.Current.IsShowing)
         {
-            if (pageHidden is null)
-            {
-                pageHidden = PageHidden;
-                ILoadingPage.Current.HideStarted += pageHidden;
-            }
+            pageWait ??= StartRoutine(AfterThePage());
             return;
         }
         if (currentAd is not null) return;
@@ -125,11 +139,11 @@ public sealed class PelsoController : Component, ICrossPromoSquare, IPointerClic
     private static int LevelReached(WorldConfig world) =>
         world.Progress >= 1f && world.LevelsConfig is { } l ? l.Config.ChunksCount : ChunkProgress.GetChunkForWorld(world) + 1;
 
-    private void PageHidden()
+    private System.Collections.IEnumerator AfterThePage()
     {
-        ILoadingPage.Current.HideStarted -= pageHidden;
-        pageHidden = null;
-        if (!IsDestroyed && shouldBeVisible) Show();
+        while (ILoadingPage.Current.IsShowing) yield return null;
+        pageWait = null;
+        if (shouldBeVisible) Show();
     }
 
     private static ICrossPromoService? Service => FrameworkCore.GetService<ICrossPromoService>();
@@ -173,6 +187,8 @@ public sealed class PelsoController : Component, ICrossPromoSquare, IPointerClic
     {
         shouldBeVisible = false;
         poll.Stop();
+        pageWait?.Stop();
+        pageWait = null;
         currentAd?.Hide();
     }
 
@@ -182,8 +198,8 @@ public sealed class PelsoController : Component, ICrossPromoSquare, IPointerClic
         currentAd?.Hide();
         currentAd = null;
         StopListeningRemote();
-        if (pageHidden is not null) ILoadingPage.Current.HideStarted -= pageHidden;
-        pageHidden = null;
+        pageWait?.Stop();
+        pageWait = null;
         texture?.Release();
         texture = null;
         if (ReferenceEquals(Registry.Get<ICrossPromoSquare>(), this)) Registry.Remove<ICrossPromoSquare>();
