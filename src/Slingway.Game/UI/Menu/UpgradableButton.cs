@@ -4,6 +4,7 @@ using Slingway.Engine;
 using Slingway.Engine.Tweening;
 using Slingway.Engine.UI;
 using Slingway.Game.Audio;
+using Slingway.Game.Core.Data;
 using Slingway.Game.Progression;
 using Slingway.Game.Progression.Shop;
 using Slingway.Game.Sdk;
@@ -231,6 +232,8 @@ public sealed class UpgradableButton : Component
 
     private void UpgradeAnimation()
     {
+        // The coins and the level are one step: saved together, before anything else can happen.
+        UserDataManager.Instance.SaveData();
         if (!string.IsNullOrEmpty(upgradeSound)) GameSounds.Play(upgradeSound);
         Shared.VideoButtonId++;
         scaleAnimation.Kill();
