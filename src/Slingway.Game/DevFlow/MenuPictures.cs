@@ -15,7 +15,7 @@ public static class MenuPictures
     public static IReadOnlyList<ScreenPicture> All { get; } =
     [
         new("menu", "The main menu of a returning player: the first world's card, play, the upgrade buttons.", _ => Menu(null))
-            { Prepare = store => Returning(store, coins: 260) },
+            { Prepare = store => Returning(store, coins: 260), GallerySizes = [(720, 1280), (360, 640), (1280, 720)] },
         new("menu-world-locked", "A locked world's card: the lock over it and no play button.", _ => Menu(p => Focus(p, 1)))
             { Prepare = store => Returning(store, coins: 260) },
         new("menu-world-current", "The world being played: its chunks reached and its upgrade levels.", _ => Menu(null))
