@@ -136,8 +136,9 @@ public static class MainMenuView
             Solid(engine, root, $"Turntable ring {i}", PrimitiveMeshes.Cylinder(2.45f, 0.12f, 48), Gold, new Vector3(x, 0.06f, 0f));
         }
         var stand = engine.CreateObject("Display Car", root);
-        stand.Transform.Position = new Vector3(0f, 0.24f, 0f);
-        stand.Transform.LocalScale = new Vector3(1.6f);
+        // On the turntable's top, the wheels resting on it.
+        stand.Transform.Position = new Vector3(0f, 0.62f, 0.2f);
+        stand.Transform.LocalScale = new Vector3(1.2f);
         stand.AddComponent<Turntable>();
         stand.AddComponent<MenuCar>();
         return rig.Transform;
