@@ -135,6 +135,7 @@ public static class MainMenuView
             Solid(engine, root, $"Turntable {i}", PrimitiveMeshes.Cylinder(2.3f, 0.24f, 48), new Color(0.95f, 0.93f, 0.88f), new Vector3(x, 0.12f, 0f));
             Solid(engine, root, $"Turntable ring {i}", PrimitiveMeshes.Cylinder(2.45f, 0.12f, 48), Gold, new Vector3(x, 0.06f, 0f));
         }
+        ShopTeaser(engine, root, new Vector3(-CameraSlide * PageWidth * -1f, 0.62f, 0f));
         var stand = engine.CreateObject("Display Car", root);
         // On the turntable's top, the wheels resting on it.
         stand.Transform.Position = new Vector3(0f, 0.62f, 0.2f);
@@ -142,6 +143,27 @@ public static class MainMenuView
         stand.AddComponent<Turntable>();
         stand.AddComponent<MenuCar>();
         return rig.Transform;
+    }
+
+    /// <summary>The first tier's cars round the shop page's turntable, turning slowly, until a shop page takes the spot.</summary>
+    private static void ShopTeaser(GameEngine engine, Transform root, Vector3 centre)
+    {
+        if (Registry.Get<IMenuShopPage>() is not null) return;
+        var shop = Progression.Shop.ShopItems.GetShop(Progression.Shop.ShopItemsType.Cars);
+        if (shop.Tiers.Count == 0) return;
+        var ring = engine.CreateObject("Shop Teaser", root);
+        ring.Transform.Position = centre;
+        ring.AddComponent<Turntable>().degreesPerSecond = 12f;
+        var cars = shop.Tiers[0].Items;
+        for (int i = 0; i < cars.Count; i++)
+        {
+            float a = MathF.Tau * i / cars.Count;
+            var slot = engine.CreateObject("Slot " + i, ring.Transform);
+            slot.Transform.LocalPosition = new Vector3(MathF.Sin(a) * 1.3f, 0f, MathF.Cos(a) * 1.3f);
+            slot.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, a + MathF.PI / 2f);
+            slot.Transform.LocalScale = new Vector3(0.8f);
+            cars[i].LoadShopPrefab(slot.Transform);
+        }
     }
 
     private static GameObject Solid(GameEngine engine, Transform parent, string name, Mesh mesh, Color color, Vector3 position)

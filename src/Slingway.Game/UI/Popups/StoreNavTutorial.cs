@@ -57,12 +57,15 @@ public sealed class StoreNavTutorial : Component
         menuPageChanged = MenuPageChanged;
         mainScroll?.CurrentPageChanged.AddListener(menuPageChanged);
         shopUpDownScorll ??= Registry.Get<IShopTierScroll>();
-        if (shopUpDownScorll is { } shop)
+        if (shopUpDownScorll is not { } shop)
         {
-            shopPageChanged = ShopPageChanged;
-            shop.PageChanged += shopPageChanged;
-            listenedShop = shop;
+            // No tiers to move between yet: nothing to point at.
+            Play(null);
+            return;
         }
+        shopPageChanged = ShopPageChanged;
+        shop.PageChanged += shopPageChanged;
+        listenedShop = shop;
         Play(clickNav);
     }
 
