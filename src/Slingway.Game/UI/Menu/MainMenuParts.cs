@@ -30,6 +30,8 @@ public sealed class MainMenuParts : Component
     public Button? ClearDataButton;
     public UiAnimation? Languages;
     public List<Button> Tabs = new();
+    /// <summary>Over the whole menu while <see cref="Core.States.GameState.MAIN_MENU_BLOCK"/> holds it.</summary>
+    public GameObject? Blocker;
     public RateMePopUp? Rate;
     public QuestionPopUp? Question;
 

@@ -90,6 +90,11 @@ public static class MainMenuView
         BuildShopPage(engine, shop, parts);
         BuildSettingsPage(engine, settings, parts);
         BuildTabs(engine, column.Transform, snap, parts);
+        // While a world celebrates the menu is held: touches stop here.
+        var blocker = Stretched(engine, canvasObject.Transform, "Blocker");
+        Image(blocker, null, Color.Clear, raycast: true);
+        blocker.GameObject.AddComponent<GameStateEnabler>().activeOnStates = [GameState.MAIN_MENU_BLOCK];
+        parts.Blocker = blocker.GameObject;
         var popups = PopupsView.Ensure(engine);
         parts.Rate = popups.Rate;
         parts.Question = popups.Question;

@@ -127,9 +127,12 @@ public sealed class WorldsSelectionTests : MenuTestBase
         Assert.True(Card(0).IsCelebrating);
         Assert.True(Store.GetInt("meadow_shownCompletedAnimation") == 1, "the celebration is remembered as it starts");
 
+        Assert.False(Parts.Blocker!.ActiveSelf);
         Host.RunSeconds(0.2);
         Assert.Equal(GameState.MAIN_MENU_BLOCK, Controller.CurrentGameState);
+        Assert.True(Parts.Blocker.ActiveSelf, "touches are held while the card celebrates");
         Host.RunUntil(() => !Card(0).IsCelebrating, 6, "the celebration to end");
+        Assert.False(Parts.Blocker.ActiveSelf);
         Assert.Equal([GameState.MAIN_MENU_BLOCK, GameState.MAIN_MENU_PLAY], states);
         Assert.Same(Card(1), Selection.currentWorld);
         Assert.Equal(1, Worlds.CurrentWorldIndex);
