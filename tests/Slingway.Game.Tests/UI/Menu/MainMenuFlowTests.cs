@@ -137,6 +137,17 @@ public sealed class MainMenuFlowTests : MenuTestBase
     }
 
     [Fact]
+    public void TheMenuSceneButton_OpensTheMenuByTheNameItHas()
+    {
+        var parts = OpenMenu();
+        parts.Scroll!.SetPage(MainMenuView.SettingsPage);
+        parts.gameObjectFor<LoadSceneButton>().LoadMenuScene();
+        Host.RunUntil(() => MainMenuParts.Current is { } fresh && !ReferenceEquals(fresh, parts) && Controller.CurrentGameState == GameState.MAIN_MENU_PLAY
+            && !LoadingPage.IsShowed, 10, "a new menu");
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
     public void ASceneButtonWhoseSceneFails_LiftsThePage_ReturnsToTheMenuState_AndSaysSo()
     {
         var parts = OpenMenu();
