@@ -72,7 +72,7 @@ public sealed class MenuScreenshotTests : IDisposable
     {
         var shot = Take("menu-settings");
         Is(shot, 500, 345, Green, "the sound switch, on", 0.1f);
-        Is(shot, 200, 960, Red, "the delete-all-data button", 0.1f);
+        Is(shot, 200, 815, Red, "the delete-all-data button", 0.1f);
         Is(shot, 500, 1175, Green, "the settings tab, lit");
     }
 

@@ -472,11 +472,12 @@ public static class MainMenuView
     private static void BuildSettingsPage(GameEngine engine, RectTransform page, MainMenuParts parts)
     {
         Title(engine, page.Transform, MenuText.Get("settings", "Settings").ToUpperInvariant());
-        var panel = Rect(engine, page.Transform, "Panel", Middle, new Vector2(600f, 820f), new Vector2(0f, -40f));
+        // Tall enough for every row a phone shows (the vibration switch too); the top stays where it was.
+        var panel = Rect(engine, page.Transform, "Panel", Middle, new Vector2(600f, 700f), new Vector2(0f, 20f));
         Image(panel, UiArt.Shared.RoundedRect(36), Panel, type: ImageType.Sliced);
 
         // The rows stack from the top, so a switch the device cannot honour (vibration) leaves no gap.
-        var rows = Rect(engine, panel.Transform, "Rows", new Vector2(0.5f, 1f), new Vector2(540f, 460f), new Vector2(0f, -260f));
+        var rows = Rect(engine, panel.Transform, "Rows", new Vector2(0.5f, 1f), new Vector2(540f, 740f), new Vector2(0f, -400f));
         var stack = rows.GameObject.AddComponent<VerticalLayoutGroup>();
         stack.Spacing = 20f;
         stack.ChildAlignment = TextAnchor.UpperCenter;
@@ -489,13 +490,13 @@ public static class MainMenuView
         var toLanguages = language.GameObject.AddComponent<ChangeStateButton>();
         toLanguages.stateToChange = GameState.MAIN_MENU_LANGUAGES;
         toLanguages.canSetLastState = true;
-        float y = -150f;
-        var terms = SmallButton(engine, panel.Transform, "Terms", MenuText.Get("Terms of Service", "Terms of Service"), new Vector2(-140f, y));
+        var links = Rect(engine, rows.Transform, "Links", Middle, new Vector2(540f, 96f), Vector2.Zero);
+        var terms = SmallButton(engine, links.Transform, "Terms", MenuText.Get("Terms of Service", "Terms of Service"), new Vector2(-140f, -10f));
         terms.OnClick.AddListener(() => MenuSettings.Open(MenuSettings.Instance.TermsLink, "terms of service"));
-        var privacy = SmallButton(engine, panel.Transform, "Privacy", MenuText.Get("Privacy Policy", "Privacy Policy"), new Vector2(140f, y));
+        var privacy = SmallButton(engine, links.Transform, "Privacy", MenuText.Get("Privacy Policy", "Privacy Policy"), new Vector2(140f, -10f));
         privacy.OnClick.AddListener(() => MenuSettings.Open(MenuSettings.Instance.PrivacyLink, "privacy policy"));
-        y -= 130f;
-        var clear = SmallButton(engine, panel.Transform, "ClearData", MenuText.Get("reset_data", "Delete all data"), new Vector2(0f, y), new Vector2(420f, 80f),
+        var clearRow = Rect(engine, rows.Transform, "ClearDataRow", Middle, new Vector2(540f, 110f), Vector2.Zero);
+        var clear = SmallButton(engine, clearRow.Transform, "ClearData", MenuText.Get("reset_data", "Delete all data"), new Vector2(0f, -15f), new Vector2(420f, 80f),
             new Color(0.85f, 0.25f, 0.25f));
         clear.GameObject.AddComponent<ClearDataAndExit>();
         parts.TermsButton = terms;
