@@ -17,6 +17,15 @@ public sealed record DesktopOptions
     public bool Autoplay { get; init; }
     public bool CheckLevels { get; init; }
 
+    /// <summary>Play the whole game headless as simulated players and report the economy.</summary>
+    public bool SimulateEconomy { get; init; }
+
+    /// <summary>The first simulated player's seed (each further player takes the next).</summary>
+    public int Seed { get; init; } = 1;
+
+    /// <summary>How many players the economy simulation plays.</summary>
+    public int Players { get; init; } = Slingway.Game.DevFlow.Simulation.EconomyCommand.DefaultPlayers;
+
     /// <summary>Prints <see cref="DesktopCommandLine.FirstFrameLine"/> once the first frame is on screen (start-up benchmark).</summary>
     public bool ReportFirstFrame { get; init; }
 
@@ -36,7 +45,7 @@ public sealed record DesktopOptions
 /// <summary>The desktop executable's options: parsing, validation and help.</summary>
 public static class DesktopCommandLine
 {
-    public const string Usage = "usage: Slingway [--size WxH] [--frames N] [--screenshot FILE.png] [--fresh] [--autoplay] [--demo] [--ad-server URL] [--screen NAME] | --list-screens | --check-levels";
+    public const string Usage = "usage: Slingway [--size WxH] [--frames N] [--screenshot FILE.png] [--fresh] [--autoplay] [--demo] [--ad-server URL] [--screen NAME] | --list-screens | --check-levels | --simulate-economy [--seed N] [--players N]";
 
     /// <summary>Read when --ad-server is not given.</summary>
     public const string AdServerVariable = "SLINGWAY_AD_SERVER";
@@ -78,6 +87,17 @@ public static class DesktopCommandLine
         var autoplay = new Option<bool>("--autoplay") { Description = "The game drags the slingshot itself." };
         var demo = new Option<bool>("--demo") { Description = "Show the engine's demo scene instead of the game." };
         var checkLevels = new Option<bool>("--check-levels") { Description = "Play every chunk headless and report how winnable it is; exit code 1 when one cannot be won." };
+        var simulate = new Option<bool>("--simulate-economy")
+        {
+            Description = $"Play the whole game headless as simulated players; print coins, throws and minutes per world and draw {Slingway.Game.DevFlow.Simulation.EconomyCommand.DefaultPlot}; exit code 1 when a goal is missed.",
+        };
+        var seed = new Option<int?>("--seed") { Description = "The first simulated player's seed (default 1).", HelpName = "N", CustomParser = r => ParseWhole(r, "--seed", 0) };
+        var players = new Option<int?>("--players")
+        {
+            Description = $"How many players the simulation plays (default {Slingway.Game.DevFlow.Simulation.EconomyCommand.DefaultPlayers}).",
+            HelpName = "N",
+            CustomParser = r => ParseWhole(r, "--players", 1),
+        };
         var adServer = new Option<string?>("--ad-server")
         {
             Description = $"Base address of the cross-promotion ad server for this run, e.g. the dev server's http://127.0.0.1:5080/ (default: ${AdServerVariable}, else the configured one).",
@@ -103,13 +123,15 @@ public static class DesktopCommandLine
         var root = new RootCommand("Slingway: drag the car back in the slingshot, let go, fly it into the finish hoop.")
         {
             size, frames, screenshot, fresh, autoplay, demo, checkLevels, reportFirstFrame, adServer, screen, listScreens,
+            simulate, seed, players,
         };
         // The same options as ever: no version switch, and an argument starting with @ is a file name, not a response file.
         root.Options.Remove(root.Options.OfType<VersionOption>().Single());
         root.Validators.Add(r =>
         {
             bool Set(Option<bool> o) => r.GetValue(o);
-            if (Set(demo) && (Set(autoplay) || Set(checkLevels) || r.GetValue(screen) is not null)) r.AddError("--demo cannot be combined with the game's options");
+            if (Set(demo) && (Set(autoplay) || Set(checkLevels) || Set(simulate) || r.GetValue(screen) is not null)) r.AddError("--demo cannot be combined with the game's options");
+            if (!Set(simulate) && (r.GetResult(seed) is not null || r.GetResult(players) is not null)) r.AddError("--seed and --players go with --simulate-economy");
         });
 
         var parsed = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
@@ -138,6 +160,9 @@ public static class DesktopCommandLine
             Autoplay = parsed.GetValue(autoplay),
             Demo = parsed.GetValue(demo),
             CheckLevels = parsed.GetValue(checkLevels),
+            SimulateEconomy = parsed.GetValue(simulate),
+            Seed = parsed.GetValue(seed) ?? 1,
+            Players = parsed.GetValue(players) ?? Slingway.Game.DevFlow.Simulation.EconomyCommand.DefaultPlayers,
             ReportFirstFrame = parsed.GetValue(reportFirstFrame),
             AdServer = chosenAdServer?.Trim(),
             Screen = parsed.GetValue(screen)?.Trim(),
@@ -159,6 +184,13 @@ public static class DesktopCommandLine
     {
         if (TryParseWhole(Single(r), out int n) && n >= 1) return n;
         r.AddError("--frames needs a whole number of at least 1");
+        return null;
+    }
+
+    private static int? ParseWhole(ArgumentResult r, string name, int min)
+    {
+        if (TryParseWhole(Single(r), out int n) && n >= min) return n;
+        r.AddError($"{name} needs a whole number of at least {min}");
         return null;
     }
 

@@ -3,6 +3,7 @@ using Slingway.Engine.Platform;
 using Slingway.Engine.Raylib;
 using Slingway.Engine.Rendering;
 using Slingway.Game.DevFlow;
+using Slingway.Game.DevFlow.Simulation;
 
 namespace Slingway.Desktop;
 
@@ -30,6 +31,8 @@ public static class Program
         }
         var options = parsed.Options!;
         if (options.CheckLevels) return LevelChecker.RunCommand(Console.Out) ? ExitOk : ExitFailure;
+        if (options.SimulateEconomy)
+            return EconomyCommand.Run(Console.Out, options.Seed, options.Players, timing: Console.Error) ? ExitOk : ExitFailure;
         if (options.ListScreens)
         {
             foreach (var p in ScreenPictures.All)
