@@ -23,6 +23,15 @@ public sealed record DesktopOptions
     /// <summary>The first simulated player's seed (each further player takes the next).</summary>
     public int Seed { get; init; } = 1;
 
+    /// <summary>Write what the player does in the window to this replay file (a new player; game time steps 1/60 s).</summary>
+    public string? Record { get; init; }
+
+    /// <summary>Play this replay file back and check that the game ends as it did; headless unless <see cref="Window"/>.</summary>
+    public string? Replay { get; init; }
+
+    /// <summary>Play the replay in a window.</summary>
+    public bool Window { get; init; }
+
     /// <summary>How many players the economy simulation plays.</summary>
     public int Players { get; init; } = Slingway.Game.DevFlow.Simulation.EconomyCommand.DefaultPlayers;
 
@@ -40,12 +49,15 @@ public sealed record DesktopOptions
 
     /// <summary>Scripted runs (screenshots, fixed frame counts) step a fixed 1/60 s per frame so they look the same anywhere.</summary>
     public bool Scripted => Frames is not null || Screenshot is not null;
+
+    /// <summary>Game time steps a fixed 1/60 s: scripted runs, recordings and their replays.</summary>
+    public bool FixedSteps => Scripted || Record is not null || Replay is not null;
 }
 
 /// <summary>The desktop executable's options: parsing, validation and help.</summary>
 public static class DesktopCommandLine
 {
-    public const string Usage = "usage: Slingway [--size WxH] [--frames N] [--screenshot FILE.png] [--fresh] [--autoplay] [--demo] [--ad-server URL] [--screen NAME] | --list-screens | --check-levels | --simulate-economy [--seed N] [--players N]";
+    public const string Usage = "usage: Slingway [--size WxH] [--frames N] [--screenshot FILE.png] [--fresh] [--autoplay] [--demo] [--ad-server URL] [--screen NAME] | --list-screens | --check-levels | --simulate-economy [--seed N] [--players N] | --record FILE | --replay FILE [--window]";
 
     /// <summary>Read when --ad-server is not given.</summary>
     public const string AdServerVariable = "SLINGWAY_AD_SERVER";
@@ -98,6 +110,15 @@ public static class DesktopCommandLine
             HelpName = "N",
             CustomParser = r => ParseWhole(r, "--players", 1),
         };
+        var record = new Option<string?>("--record") { Description = "Record what is played in the window (as a new player) to FILE; game time steps 1/60 s.", HelpName = "FILE" };
+        var replay = new Option<string?>("--replay") { Description = "Play FILE back headless and check the stored values and final state; exit code 1 when they differ, 4 when it was recorded against other content.", HelpName = "FILE" };
+        var window = new Option<bool>("--window") { Description = "With --replay: play it in a window." };
+        foreach (var fileOption in new[] { record, replay })
+            fileOption.Validators.Add(r =>
+            {
+                var file = r.GetValueOrDefault<string?>();
+                if (string.IsNullOrWhiteSpace(file) || file.StartsWith('-')) r.AddError($"{r.Option.Name} needs a file name");
+            });
         var adServer = new Option<string?>("--ad-server")
         {
             Description = $"Base address of the cross-promotion ad server for this run, e.g. the dev server's http://127.0.0.1:5080/ (default: ${AdServerVariable}, else the configured one).",
@@ -123,7 +144,7 @@ public static class DesktopCommandLine
         var root = new RootCommand("Slingway: drag the car back in the slingshot, let go, fly it into the finish hoop.")
         {
             size, frames, screenshot, fresh, autoplay, demo, checkLevels, reportFirstFrame, adServer, screen, listScreens,
-            simulate, seed, players,
+            simulate, seed, players, record, replay, window,
         };
         // The same options as ever: no version switch, and an argument starting with @ is a file name, not a response file.
         root.Options.Remove(root.Options.OfType<VersionOption>().Single());
@@ -131,7 +152,14 @@ public static class DesktopCommandLine
         {
             bool Set(Option<bool> o) => r.GetValue(o);
             if (Set(demo) && (Set(autoplay) || Set(checkLevels) || Set(simulate) || r.GetValue(screen) is not null)) r.AddError("--demo cannot be combined with the game's options");
-            if (!Set(simulate) && (r.GetResult(seed) is not null || r.GetResult(players) is not null)) r.AddError("--seed and --players go with --simulate-economy");
+            if (!Set(simulate) && r.GetResult(players) is not null) r.AddError("--players goes with --simulate-economy");
+            if (!Set(simulate) && r.GetResult(record) is null && r.GetResult(seed) is not null) r.AddError("--seed goes with --simulate-economy or --record");
+            if (r.GetResult(record) is not null && r.GetResult(replay) is not null) r.AddError("--record and --replay cannot be combined");
+            if (Set(window) && r.GetResult(replay) is null) r.AddError("--window goes with --replay");
+            if ((r.GetResult(replay) is not null || r.GetResult(record) is not null) && (Set(demo) || Set(checkLevels) || Set(simulate) || r.GetValue(screen) is not null))
+                r.AddError("--record and --replay play the game itself: no --demo, --check-levels, --simulate-economy or --screen");
+            if (r.GetResult(replay) is not null && (Set(autoplay) || r.GetResult(frames) is not null || r.GetResult(screenshot) is not null || Set(fresh)))
+                r.AddError("--replay takes its frames, its player and its settings from the file");
         });
 
         var parsed = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
@@ -161,6 +189,9 @@ public static class DesktopCommandLine
             Demo = parsed.GetValue(demo),
             CheckLevels = parsed.GetValue(checkLevels),
             SimulateEconomy = parsed.GetValue(simulate),
+            Record = parsed.GetValue(record)?.Trim(),
+            Replay = parsed.GetValue(replay)?.Trim(),
+            Window = parsed.GetValue(window),
             Seed = parsed.GetValue(seed) ?? 1,
             Players = parsed.GetValue(players) ?? Slingway.Game.DevFlow.Simulation.EconomyCommand.DefaultPlayers,
             ReportFirstFrame = parsed.GetValue(reportFirstFrame),
