@@ -29,6 +29,9 @@ public sealed record DesktopOptions
     /// <summary>Play this replay file back and check that the game ends as it did; headless unless <see cref="Window"/>.</summary>
     public string? Replay { get; init; }
 
+    /// <summary>With <see cref="Autoplay"/>: the drags to make first, as (degrees off straight back, fraction of the longest drag).</summary>
+    public IReadOnlyList<(float Angle, float Fraction)> Drags { get; init; } = [];
+
     /// <summary>Play the replay in a window.</summary>
     public bool Window { get; init; }
 
@@ -112,6 +115,12 @@ public static class DesktopCommandLine
         };
         var record = new Option<string?>("--record") { Description = "Record what is played in the window (as a new player) to FILE; game time steps 1/60 s.", HelpName = "FILE" };
         var replay = new Option<string?>("--replay") { Description = "Play FILE back headless and check the stored values and final state; exit code 1 when they differ, 4 when it was recorded against other content.", HelpName = "FILE" };
+        var drags = new Option<IReadOnlyList<(float, float)>?>("--drags")
+        {
+            Description = "With --autoplay: the drags to make first, ANGLE:FRACTION,... (degrees off straight back, 0.1..1 of the longest drag).",
+            HelpName = "LIST",
+            CustomParser = ParseDrags,
+        };
         var window = new Option<bool>("--window") { Description = "With --replay: play it in a window." };
         foreach (var fileOption in new[] { record, replay })
             fileOption.Validators.Add(r =>
@@ -144,7 +153,7 @@ public static class DesktopCommandLine
         var root = new RootCommand("Slingway: drag the car back in the slingshot, let go, fly it into the finish hoop.")
         {
             size, frames, screenshot, fresh, autoplay, demo, checkLevels, reportFirstFrame, adServer, screen, listScreens,
-            simulate, seed, players, record, replay, window,
+            simulate, seed, players, record, replay, window, drags,
         };
         // The same options as ever: no version switch, and an argument starting with @ is a file name, not a response file.
         root.Options.Remove(root.Options.OfType<VersionOption>().Single());
@@ -155,6 +164,7 @@ public static class DesktopCommandLine
             if (!Set(simulate) && r.GetResult(players) is not null) r.AddError("--players goes with --simulate-economy");
             if (!Set(simulate) && r.GetResult(record) is null && r.GetResult(seed) is not null) r.AddError("--seed goes with --simulate-economy or --record");
             if (r.GetResult(record) is not null && r.GetResult(replay) is not null) r.AddError("--record and --replay cannot be combined");
+            if (r.GetResult(drags) is not null && !Set(autoplay)) r.AddError("--drags goes with --autoplay");
             if (Set(window) && r.GetResult(replay) is null) r.AddError("--window goes with --replay");
             if ((r.GetResult(replay) is not null || r.GetResult(record) is not null) && (Set(demo) || Set(checkLevels) || Set(simulate) || r.GetValue(screen) is not null))
                 r.AddError("--record and --replay play the game itself: no --demo, --check-levels, --simulate-economy or --screen");
@@ -192,6 +202,7 @@ public static class DesktopCommandLine
             Record = parsed.GetValue(record)?.Trim(),
             Replay = parsed.GetValue(replay)?.Trim(),
             Window = parsed.GetValue(window),
+            Drags = parsed.GetValue(drags) ?? [],
             Seed = parsed.GetValue(seed) ?? 1,
             Players = parsed.GetValue(players) ?? Slingway.Game.DevFlow.Simulation.EconomyCommand.DefaultPlayers,
             ReportFirstFrame = parsed.GetValue(reportFirstFrame),
@@ -216,6 +227,25 @@ public static class DesktopCommandLine
         if (TryParseWhole(Single(r), out int n) && n >= 1) return n;
         r.AddError("--frames needs a whole number of at least 1");
         return null;
+    }
+
+    private static IReadOnlyList<(float, float)>? ParseDrags(ArgumentResult r)
+    {
+        var list = new List<(float, float)>();
+        foreach (var part in (Single(r) ?? "").Split(','))
+        {
+            var pair = part.Split(':');
+            if (pair.Length == 2
+                && float.TryParse(pair[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float angle) && angle is >= -45 and <= 45
+                && float.TryParse(pair[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float fraction) && fraction is >= 0.1f and <= 1f)
+                list.Add((angle, fraction));
+            else
+            {
+                r.AddError("--drags needs ANGLE:FRACTION,... with angles -45..45 and fractions 0.1..1");
+                return null;
+            }
+        }
+        return list;
     }
 
     private static int? ParseWhole(ArgumentResult r, string name, int min)

@@ -101,7 +101,11 @@ public static class Program
             picture?.Prepare?.Invoke(services.Preferences);
             DesktopComposition.StartGame(host.Engine, settings, services);
             started = services;
-            if (options.Autoplay) Autoplay.Install(host.Engine);
+            if (options.Autoplay)
+            {
+                var autoplay = Autoplay.Install(host.Engine);
+                foreach (var drag in options.Drags) autoplay.Planned.Enqueue(drag);
+            }
             if (picture is not null) ScreenPictures.Arrange(host.Engine, picture);
             if (options.Record is not null) recorder = Slingway.Game.DevFlow.Replays.InputRecorder.Install(host.Engine);
         }
