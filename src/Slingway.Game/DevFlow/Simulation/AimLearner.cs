@@ -2,25 +2,24 @@ namespace Slingway.Game.DevFlow.Simulation;
 
 /// <summary>
 /// A person learning one chunk: the first throw points at the hoop with a remembered pull, every miss corrects the
-/// aim by what it showed (too far left, too short...), and the hand steadies with each throw. The corrections follow
-/// a guess of how aim and pull move the car that each throw refines, so a chunk where more pull lands shorter (a
-/// ramp, a bank) is learned too. A throw much worse than the best one so far sends the player back to the best.
+/// aim by what it showed (too far left, too short...), and the hand steadies with each throw. The side is corrected
+/// by how far the last turns of the aim moved the car; the pull is bracketed between a throw that went long and one
+/// that fell short once there are both, so a chunk where more pull lands shorter (a ramp, a bank) is learned too.
+/// A throw much worse than the best so far sends the player back to the best one's aim.
 /// </summary>
 public sealed class AimLearner
 {
-    private const float MaxAngleStep = 5f, MaxPercentStep = 20f;
+    private const float MaxAngleStep = 5f, MaxFractionStep = 0.2f;
+    private const float MinSideSlope = 0.3f, MaxSideSlope = 3f;
 
     private readonly PlayerModel model;
     private readonly Random random;
+    private readonly List<(Drag Drag, ThrowFeedback Seen)> throws = new();
     private float hoopDistance;
-    // The guess of how the miss moves with the drag: rows (lateral, long), columns (angle, pull percent).
-    private float j00, j01, j10, j11;
+    private float sideSlope;
+    private float pullSlope;
     private Drag aim;
-    private Drag? lastThrown;
-    private ThrowFeedback lastFeedback;
-    private Drag bestThrown;
-    private ThrowFeedback bestFeedback;
-    private float bestMiss = float.MaxValue;
+    private int bestIndex = -1;
 
     public AimLearner(PlayerModel model, Random random)
     {
@@ -29,7 +28,7 @@ public sealed class AimLearner
     }
 
     /// <summary>Throws made at the current chunk.</summary>
-    public int Throws { get; private set; }
+    public int Throws => throws.Count;
 
     /// <summary>Where the next throw is aimed, before the hand's spread.</summary>
     public Drag Aim => aim;
@@ -39,10 +38,11 @@ public sealed class AimLearner
     {
         hoopDistance = MathF.Max(1f, distance);
         aim = new Drag(hoopYawDegrees, firstFraction).Clamped();
-        ResetGuess();
-        lastThrown = null;
-        bestMiss = float.MaxValue;
-        Throws = 0;
+        throws.Clear();
+        bestIndex = -1;
+        // A person's first idea: the car goes where it is aimed, and a harder pull carries it further.
+        sideSlope = 1f;
+        pullSlope = 1.6f * hoopDistance;
     }
 
     /// <summary>The next drag: the aim plus the hand's spread, which narrows with practice.</summary>
@@ -54,59 +54,75 @@ public sealed class AimLearner
     }
 
     /// <summary>The player saw a throw miss; the next aim corrects for it.</summary>
-    public void Observe(Drag thrown, ThrowFeedback feedback)
+    public void Observe(Drag thrown, ThrowFeedback seen)
     {
-        Throws++;
-        float miss = feedback.Miss(hoopDistance);
-        if (lastThrown is { } before) Refine(before, lastFeedback, thrown, feedback);
-        if (miss < bestMiss) { bestMiss = miss; bestThrown = thrown; bestFeedback = feedback; }
-        var from = thrown;
-        var seen = feedback;
-        if (miss > 2f * bestMiss + 1f)
-        {
-            // That went badly: start again from the closest throw, with a fresh idea of the slope.
-            from = bestThrown;
-            seen = bestFeedback;
-            ResetGuess();
-        }
-        lastThrown = from;
-        lastFeedback = seen;
-        aim = Correct(from, seen);
+        throws.Add((thrown, seen));
+        int last = throws.Count - 1;
+        if (bestIndex < 0 || Miss(last) < Miss(bestIndex)) bestIndex = last;
+        aim = new Drag(NextAngle(last), NextFraction(last)).Clamped();
     }
 
     /// <summary>Someone showed the player a drag that wins; the next throws aim there.</summary>
     public void Show(Drag winning) => aim = winning.Clamped();
 
-    private Drag Correct(Drag from, ThrowFeedback seen)
+    private float Miss(int i) => throws[i].Seen.Miss(hoopDistance);
+
+    private float NextAngle(int last)
     {
-        float det = j00 * j11 - j01 * j10;
-        if (MathF.Abs(det) < 1e-6f) { ResetGuess(); det = j00 * j11; }
-        // Solve guess × step = −miss.
-        float da = -(j11 * seen.LateralDegrees - j01 * seen.LongError) / det;
-        float dp = -(-j10 * seen.LateralDegrees + j00 * seen.LongError) / det;
-        da = Math.Clamp(da * model.Correction, -MaxAngleStep, MaxAngleStep);
-        dp = Math.Clamp(dp * model.Correction, -MaxPercentStep, MaxPercentStep);
-        return new Drag(from.Angle + da, from.Fraction + dp / 100f).Clamped();
+        // That went badly: aim again from the closest throw.
+        int from = Miss(last) > 2f * Miss(bestIndex) + 1f ? bestIndex : last;
+        if (last > 0)
+        {
+            var (a, b) = (throws[last - 1], throws[last]);
+            float turned = b.Drag.Angle - a.Drag.Angle;
+            if (MathF.Abs(turned) > 0.5f)
+            {
+                float slope = (b.Seen.LateralDegrees - a.Seen.LateralDegrees) / turned;
+                if (slope is >= MinSideSlope and <= MaxSideSlope) sideSlope = 0.5f * (sideSlope + slope);
+            }
+        }
+        var (drag, seen) = throws[from];
+        float step = Math.Clamp(-seen.LateralDegrees / sideSlope * model.Correction, -MaxAngleStep, MaxAngleStep);
+        return drag.Angle + step;
     }
 
-    // Broyden's update: the guess is changed just enough to explain what the last two throws showed.
-    private void Refine(Drag a, ThrowFeedback ra, Drag b, ThrowFeedback rb)
+    private float NextFraction(int last)
     {
-        float dx0 = b.Angle - a.Angle, dx1 = (b.Fraction - a.Fraction) * 100f;
-        float norm = dx0 * dx0 + dx1 * dx1;
-        if (norm < 0.25f) return;
-        float dr0 = rb.LateralDegrees - ra.LateralDegrees, dr1 = rb.LongError - ra.LongError;
-        float e0 = dr0 - (j00 * dx0 + j01 * dx1);
-        float e1 = dr1 - (j10 * dx0 + j11 * dx1);
-        j00 += e0 * dx0 / norm; j01 += e0 * dx1 / norm;
-        j10 += e1 * dx0 / norm; j11 += e1 * dx1 / norm;
-    }
-
-    // A person's first idea: the car goes where it is aimed, and a harder pull carries it further.
-    private void ResetGuess()
-    {
-        j00 = 1f; j01 = 0f;
-        j10 = 0f; j11 = 1.6f * hoopDistance / 100f;
+        var (drag, seen) = throws[last];
+        // Between the latest throw that went long and the latest that fell short, whichever pull did which.
+        int longer = -1, shorter = -1;
+        for (int i = last; i >= 0 && (longer < 0 || shorter < 0); i--)
+        {
+            if (throws[i].Seen.LongError > 0 && longer < 0) longer = i;
+            else if (throws[i].Seen.LongError < 0 && shorter < 0) shorter = i;
+        }
+        if (longer >= 0 && shorter >= 0)
+        {
+            var (l, s) = (throws[longer], throws[shorter]);
+            float span = l.Seen.LongError - s.Seen.LongError;
+            if (MathF.Abs(l.Drag.Fraction - s.Drag.Fraction) > 0.005f && span > 1e-3f)
+                return s.Drag.Fraction + (l.Drag.Fraction - s.Drag.Fraction) * (-s.Seen.LongError / span);
+        }
+        // All long or all short so far: follow the slope, learnt from the last two throws when they tell it.
+        if (last > 0)
+        {
+            var a = throws[last - 1];
+            float pulled = drag.Fraction - a.Drag.Fraction;
+            if (MathF.Abs(pulled) > 0.02f)
+            {
+                float slope = (seen.LongError - a.Seen.LongError) / pulled;
+                if (MathF.Abs(slope) > 0.2f * hoopDistance) pullSlope = slope;
+            }
+        }
+        float step = Math.Clamp(-seen.LongError / pullSlope * model.Correction, -MaxFractionStep, MaxFractionStep);
+        float next = drag.Fraction + step;
+        // Already at the end of the drag and told to pull further: the other way it is, then.
+        if ((next > 1f && drag.Fraction >= 0.98f) || (next < Drag.MinFraction && drag.Fraction <= Drag.MinFraction + 0.02f))
+        {
+            pullSlope = -pullSlope;
+            next = drag.Fraction - step;
+        }
+        return next;
     }
 
     private float Gaussian()
