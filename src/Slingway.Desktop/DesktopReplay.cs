@@ -14,7 +14,7 @@ public static class DesktopReplay
     /// <summary>Starts the game on <paramref name="engine"/> the way <paramref name="file"/> was recorded: a new player, the same settings.</summary>
     public static PlatformServices Start(GameEngine engine, ReplayFile file)
     {
-        var settings = new DesktopComposition.Settings(IsBatchMode: file.BatchMode, Fresh: true);
+        var settings = new DesktopComposition.Settings(IsBatchMode: file.BatchMode, Fresh: true) { Seed = file.Seed };
         var services = DesktopComposition.CreatePlatform(settings);
         DesktopComposition.StartGame(engine, settings, services);
         if (file.Autoplay) Autoplay.Install(engine);

@@ -58,7 +58,13 @@ public static class Program
         if (replay is not null) options = options with { Width = replay.Width, Height = replay.Height };
 
         bool scripted = options.Scripted;
-        var settings = new DesktopComposition.Settings(IsBatchMode: scripted, Fresh: options.Fresh) { AdServerUrl = options.AdServer };
+        var settings = new DesktopComposition.Settings(IsBatchMode: scripted, Fresh: options.Fresh)
+        {
+            AdServerUrl = options.AdServer,
+            DevServerUrl = options.DevServer,
+            Ads = picture?.NeedsAds == true ? true : null,
+            Seed = options.Record is not null ? options.Seed : null,
+        };
         // The stored preferences open while the host finishes its own set-up; only once there is a window, so a run
         // without one touches nothing stored.
         Task<PlatformServices>? platform = null;

@@ -63,7 +63,8 @@ public sealed class ReplayTests
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(f, target);
         }
-        var car = Path.Combine(content, "Prefabs", "Cars", "Car.json");
+        // Every car is built on the one body.
+        var car = Path.Combine(content, "Prefabs", "Cars", "CarBody.json");
         var text = File.ReadAllText(car);
         Assert.Contains("\"drag\": 0.6", text);
         File.WriteAllText(car, text.Replace("\"drag\": 0.6", "\"drag\": 0.9"));

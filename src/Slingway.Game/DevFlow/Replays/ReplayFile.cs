@@ -13,7 +13,7 @@ public sealed class ReplayFile
 
     [JsonPropertyName("format")] public int Format { get; set; } = CurrentFormat;
     [JsonPropertyName("contentHash")] public string ContentHash { get; set; } = "";
-    /// <summary>The recording's seed. Play itself draws only content-seeded numbers; this is kept to play a run again the same way.</summary>
+    /// <summary>The seed of the run's random draws (the simulated ad network's); the replay draws the same.</summary>
     [JsonPropertyName("seed")] public int Seed { get; set; } = 1;
     [JsonPropertyName("width")] public int Width { get; set; } = 720;
     [JsonPropertyName("height")] public int Height { get; set; } = 1280;

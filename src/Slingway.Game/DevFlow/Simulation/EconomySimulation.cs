@@ -14,7 +14,7 @@ namespace Slingway.Game.DevFlow.Simulation;
 /// Plays the whole game headless with the real levels, physics, rewards and upgradables, as one player from a fresh
 /// install: world after world, chunk after chunk, every throw dragged through the real slingshot. The player aims
 /// with <see cref="AimLearner"/>, collects every reward, buys the cheapest affordable upgrade after each results
-/// screen and a random car whenever the wallet covers one. The stored values carry from world to world in one
+/// screen and a random car whenever the wallet covers one (<see cref="CatalogueCarPurchases"/> unless told otherwise). The stored values carry from world to world in one
 /// preference store, as on a phone. One seed gives one result.
 /// </summary>
 public sealed class EconomySimulation
@@ -46,7 +46,7 @@ public sealed class EconomySimulation
     /// <exception cref="LevelLoadException">A level cannot be loaded.</exception>
     public static EconomyResult Run(int seed = 1, string? contentRoot = null, PlayerModel? model = null, ICarPurchases? cars = null, int? worldLimit = null)
     {
-        var sim = new EconomySimulation(seed, contentRoot, model ?? PlayerModel.Default, cars ?? NoCars.Instance);
+        var sim = new EconomySimulation(seed, contentRoot, model ?? PlayerModel.Default, cars ?? new CatalogueCarPurchases());
         var previousSink = EngineLog.Sink;
         // The game's log stays quiet unless something is wrong; analytics lines go nowhere.
         EngineLog.Sink = (level, message) => { if (level >= EngineLogLevel.Warning) previousSink?.Invoke(level, message); };

@@ -2,7 +2,8 @@ namespace Slingway.Game.DevFlow.Simulation;
 
 /// <summary>
 /// The simulated player's car purchases: after the upgrades of a results screen it buys a random car whenever the
-/// wallet covers one. The game without a car catalogue has <see cref="NoCars"/>.
+/// wallet covers one: <see cref="CatalogueCarPurchases"/> over the game's car shop, or <see cref="NoCars"/> to see the
+/// economy of upgrades alone.
 /// </summary>
 public interface ICarPurchases
 {
@@ -13,7 +14,7 @@ public interface ICarPurchases
     int CarsOwned { get; }
 }
 
-/// <summary>No catalogue: nothing to buy.</summary>
+/// <summary>No cars bought.</summary>
 public sealed class NoCars : ICarPurchases
 {
     public static readonly NoCars Instance = new();
