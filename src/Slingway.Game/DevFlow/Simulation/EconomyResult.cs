@@ -29,7 +29,8 @@ public sealed record EconomyResult(int Seed, string ContentHash, IReadOnlyList<W
     /// The upgrade levels a player has when first throwing at world <paramref name="worldIndex"/>'s chunk
     /// <paramref name="chunk"/> (with the coins brought from earlier worlds already spent there), or none when the
     /// simulation did not reach it. The level checker plays each chunk with these as well as with a new player's.
-    /// Store them with <see cref="UpgradeLevels.ApplyTo"/> on the world before the level loads.
+    /// Store them with <see cref="UpgradeLevels.ApplyTo"/> on the world, then restart the level (the slingshot reads
+    /// them as it is set up; the chunk's caps still hold).
     /// </summary>
     public UpgradeLevels? UpgradesAt(int worldIndex, int chunk = 0)
     {

@@ -1,6 +1,8 @@
 using Slingway.Engine;
 using Slingway.Game.DevFlow;
 using Slingway.Game.DevFlow.Simulation;
+using Slingway.Game.Gameplay;
+using Slingway.Game.Gameplay.Slingshot;
 using Slingway.Game.Progression;
 
 namespace Slingway.Game.Tests.DevFlow.Simulation;
@@ -110,5 +112,42 @@ public sealed class EconomySimulationTests : IDisposable
             Bought++;
             return price;
         }
+    }
+}
+
+/// <summary>How the level checker plays a chunk as the simulated player: the levels stored, then the level restarted.</summary>
+public sealed class UpgradeLevelsTests : IDisposable
+{
+    private readonly IDisposable scope = Registry.BeginScope();
+
+    public void Dispose() => scope.Dispose();
+
+    [Fact]
+    public void StoredLevels_ReachTheSlingshotAtTheNextRestart()
+    {
+        // The third world's first chunk allows the slingshot and the ball up to level 5.
+        using var session = LevelSession.Open(2, 0);
+        var sling = SlingShotController.Instance!;
+        Assert.True(UpgradablesConfig.Get(UpgradableType.SlingShot)!.MaxLevel >= 4);
+        float Flight()
+        {
+            var start = sling.RestPoint;
+            Assert.NotEqual(ShotResult.NotLaunched, LevelShooter.Shoot(session, 0f, 0.3f));
+            float distance = System.Numerics.Vector3.Distance(start, PlayerBall.Current!.Body.Position);
+            session.Restart();
+            session.WaitForAim(5);
+            return distance;
+        }
+        float newPlayerReach = sling.MaxSlingShotDistance;
+        float newPlayerFlight = Flight();
+
+        new UpgradeLevels(SlingShot: 4, Ball: 3, Bonus: 2).ApplyTo(WorldsConfigs.Instance.CurrentWorld);
+        session.Restart();
+        session.WaitForAim(5);
+        Assert.Equal(new UpgradeLevels(4, 3, 2), UpgradeLevels.Of(WorldsConfigs.Instance.CurrentWorld));
+        Assert.Equal(4, UpgradablesConfig.Get(UpgradableType.SlingShot)!.Level);
+        Assert.True(sling.MaxSlingShotDistance > newPlayerReach);
+        // The same share of the drag launches harder: the car flies further.
+        Assert.True(Flight() > newPlayerFlight + 1f);
     }
 }
