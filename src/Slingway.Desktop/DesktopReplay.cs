@@ -78,6 +78,7 @@ public static class DesktopReplay
             BatchMode = options.Scripted,
             Autoplay = options.Autoplay,
             Frames = recorder.Frames,
+            Quit = engine.QuitRequested,
             Input = recorder.Changes.ToList(),
             StateHash = hash,
             State = state,

@@ -90,6 +90,7 @@ public static class Program
             var replayServices = DesktopReplay.Start(host.Engine, replay);
             host.Engine.Input.Source = new Slingway.Game.DevFlow.Replays.ReplayInputSource(replay.Input);
             host.Run(replay.Frames);
+            if (replay.Quit) host.Engine.Quit();
             var (hash, state) = Slingway.Game.DevFlow.Replays.ReplayState.Capture(host.Engine);
             return DesktopReplay.Report(options.Replay!, replay, hash, state, Slingway.Game.DevFlow.Replays.ReplayPlayer.StoredValues(replayServices.Preferences), Console.Out);
         }

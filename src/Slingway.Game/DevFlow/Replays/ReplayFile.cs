@@ -23,6 +23,8 @@ public sealed class ReplayFile
     /// <summary>The game dragged the slingshot itself; its drags are in <see cref="Input"/> like a person's.</summary>
     [JsonPropertyName("autoplay")] public bool Autoplay { get; set; }
     [JsonPropertyName("frames")] public int Frames { get; set; }
+    /// <summary>The recording ended with the window closing: the game quit (and saved) after the last frame.</summary>
+    [JsonPropertyName("quit")] public bool Quit { get; set; }
     [JsonPropertyName("input")] public List<ReplayFrame> Input { get; set; } = new();
     [JsonPropertyName("stateHash")] public string StateHash { get; set; } = "";
     [JsonPropertyName("state")] public string State { get; set; } = "";
@@ -39,7 +41,7 @@ public sealed class ReplayFile
         var head = new ReplayFile
         {
             Format = Format, ContentHash = ContentHash, Seed = Seed, Width = Width, Height = Height, FrameTime = FrameTime,
-            BatchMode = BatchMode, Autoplay = Autoplay, Frames = Frames, StateHash = StateHash, State = State, Stored = Stored, Input = new(),
+            BatchMode = BatchMode, Autoplay = Autoplay, Frames = Frames, Quit = Quit, StateHash = StateHash, State = State, Stored = Stored, Input = new(),
         };
         var text = JsonSerializer.Serialize(head, Options);
         int at = text.IndexOf("\"input\":[]", StringComparison.Ordinal);

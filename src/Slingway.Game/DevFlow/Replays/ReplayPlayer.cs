@@ -68,6 +68,7 @@ public static class ReplayPlayer
             engine.Tick();
             engine.Rendering.MarkFrameDrawn();
         }
+        if (file.Quit) engine.Quit();
         var (hash, state) = ReplayState.Capture(engine);
         return (hash, state, StoredValues(preferences));
     }
