@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Slingway.Engine.Raylib.Tests;
 using Slingway.Engine.Resources;
 using Slingway.Engine.Tests.Prefs;
 using Slingway.Game.DevFlow.Replays;
@@ -26,6 +27,20 @@ public sealed class ReplayTests
             Assert.Fail($"{name} was recorded against other content: the content changed since. Record the replays again with `{ReplayPlayer.ReRecordCommand}` and commit them.\n{stdout}");
         Assert.True(code == Program.ExitOk, $"{name}: exit {code}\n{Tail(stdout)}\n{stderr}");
         Assert.Contains("replay matches", stdout);
+    }
+
+    [WindowFact]
+    public void AGameRecordedInTheWindowNow_ReplaysHeadlessToTheSameEnd()
+    {
+        // Recording and playback on this build and content: what the kept replays rely on, checked on every change.
+        using var dir = new TempDirectory();
+        var file = dir.File("now.replay.json");
+        var (recorded, recordOut, recordErr) = DesktopProcess.Run(["--record", file, "--autoplay", "--drags", "0:0.4,-6:0.8", "--frames", "700", "--size", "360x640"]);
+        Assert.True(recorded == Program.ExitOk, $"recording: exit {recorded}\n{Tail(recordOut)}\n{recordErr}");
+        Assert.Contains("recorded 700 frames", recordOut);
+        var (code, stdout, stderr) = DesktopProcess.Run(["--replay", file]);
+        Assert.True(code == Program.ExitOk, $"exit {code}\n{Tail(stdout)}\n{stderr}");
+        Assert.Contains("replay matches: 700 frames", stdout);
     }
 
     [Fact]
