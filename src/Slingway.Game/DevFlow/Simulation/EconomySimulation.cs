@@ -55,8 +55,21 @@ public sealed class EconomySimulation
         try
         {
             var worlds = new List<WorldEconomy>();
-            foreach (int index in PlayableWorlds(contentRoot).Take(worldLimit ?? int.MaxValue))
-                worlds.Add(sim.PlayWorld(index, first: worlds.Count == 0));
+            LevelSession? session = null;
+            try
+            {
+                foreach (int index in PlayableWorlds(contentRoot).Take(worldLimit ?? int.MaxValue))
+                {
+                    // One game from the first launch to the end, as on a phone: later worlds load into the same one.
+                    if (session is null) session = LevelSession.Open(index, 0, contentRoot, firstEntry: false, preferences: sim.store);
+                    else sim.LoadWorld(session, index);
+                    worlds.Add(sim.PlayWorld(session, index, first: worlds.Count == 0));
+                }
+            }
+            finally
+            {
+                session?.Dispose();
+            }
             return new EconomyResult(seed, Replays.ContentHash.Compute(contentRoot), worlds, sim.simulated);
         }
         finally
@@ -77,12 +90,28 @@ public sealed class EconomySimulation
         return list;
     }
 
-    private WorldEconomy PlayWorld(int index, bool first)
+    /// <summary>The next world's level, loaded as the menu's play button does (its first-entry transition is in <see cref="PlayerModel.WorldEntrySeconds"/>).</summary>
+    private void LoadWorld(LevelSession session, int index)
+    {
+        var worlds = WorldsConfigs.Instance;
+        worlds.SetWorld(index);
+        var levels = worlds.CurrentWorld.LevelsConfig ?? throw new InvalidOperationException($"world {index} has no level");
+        levels.Config.WasLoaded = true;
+        levels.LoadCurrentLevel();
+        var scene = levels.Config.SceneName;
+        session.Host.RunUntil(() => levels.LoadProblem is not null
+            || (session.Engine.Scenes.ActiveScene.Name == scene && LevelBase.Instance is { } level && level.GameObject.Scene.Name == scene
+                && session.State is GameState.SLING_SHOT or GameState.TAP_TO_PLAY), 30, $"{scene} to load");
+        if (levels.LoadProblem is { } problem) throw new LevelLoadException(scene, problem);
+        _ = PlayerBallLoader.Instance?.PlayerBall;
+        for (int i = 0; i < 5; i++) Step(session);
+    }
+
+    private WorldEconomy PlayWorld(LevelSession session, int index, bool first)
     {
         double startPlayed = played;
         // The first launch goes straight into the level; every later world is reached through the menu.
         if (!first) played += model.WorldEntrySeconds;
-        using var session = LevelSession.Open(index, 0, contentRoot, firstEntry: false, preferences: store);
         var world = WorldsConfigs.Instance.CurrentWorld;
         var level = WorldsConfigs.Instance.CurrentLevel!;
         var wallet = Currency.GetCurrency(CurrencyType.PLAYER_COINS);
