@@ -88,6 +88,21 @@ public sealed class EconomySimulationTests : IDisposable
     }
 
     [Fact]
+    public void APlayerWhoCannotLearnAChunk_IsShownAWinningDrag_AndGoesOn()
+    {
+        // A wild hand that gives up at once: the search finds a drag that wins, the player throws near it.
+        var shaky = PlayerModel.Default with { AngleNoise = 8f, FractionNoise = 0.3f, SteadiestNoise = 0.3f, GiveUpThrows = 2 };
+        var result = EconomySimulation.Run(seed: 4, model: shaky, worldLimit: 2);
+        var chunks = result.Worlds.SelectMany(w => w.Chunks).ToList();
+        Assert.Contains(chunks, c => c.Shown);
+        Assert.All(chunks, c => Assert.True(!c.Shown || c.Throws > shaky.GiveUpThrows));
+        Assert.Equal(result.Worlds.Sum(w => w.Chunks.Count), chunks.Count);
+        var report = new StringWriter();
+        new EconomyReport([result]).Write(report);
+        Assert.Contains("times a player was shown a winning drag", report.ToString());
+    }
+
+    [Fact]
     public void CarsAreBoughtThroughTheirInterface_WhenTheWalletCoversOne()
     {
         var shop = new CheapCars(price: 10);
