@@ -118,7 +118,6 @@ public sealed class EconomySimulation
         var chunksController = LevelChunksController.Instance!;
         int earned = 0, spent = 0, upgrades = 0, carsBought = 0;
         var chunks = new List<ChunkEconomy>();
-        simulated += 0; // the level's first frames are counted by the steps below
 
         // Coins brought from the last world are spent here first, as the menu's upgrade buttons offer.
         Buy(ref spent, ref upgrades, ref carsBought);
@@ -135,7 +134,7 @@ public sealed class EconomySimulation
             // A player carries the feel of the last pull: further hoops get a harder pull to begin with.
             float guess = lastWinDistance > 0 ? nextFraction * MathF.Sqrt(distance / lastWinDistance) : nextFraction;
             learner.BeginChunk(yaw, distance, Math.Clamp(guess, 0.3f, 1f));
-            int throws = 0, runs = 0;
+            int throws = 0, runs = 0, pulls = 0;
             bool shown = false, cleared = false, levelEnded = false;
             while (!cleared)
             {
@@ -151,7 +150,8 @@ public sealed class EconomySimulation
                 {
                     // Too short to launch: the pouch goes back; the player pulls harder next time.
                     learner.Show(drag with { Fraction = MathF.Max(drag.Fraction, Drag.MinFraction) + 0.1f });
-                    if (++throws > MaxThrowsPerChunk) throw new InvalidOperationException($"{level.SceneName} chunk {chunk + 1}: no launch");
+                    // Not a throw: nothing flew. Only a drag that never launches at all stops the simulation.
+                    if (++pulls > MaxThrowsPerChunk) throw new InvalidOperationException($"{level.SceneName} chunk {chunk + 1}: no launch");
                     continue;
                 }
                 throws++;
