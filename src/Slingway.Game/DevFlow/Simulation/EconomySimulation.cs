@@ -146,7 +146,7 @@ public sealed class EconomySimulation
                 var drag = learner.NextDrag();
                 played += throws == 0 ? model.FirstAimSeconds : model.AimSeconds;
                 var (launched, won, state) = Throw(session, drag);
-                if (!launched)
+                if (!launched && state != GameState.GAME_OVER)
                 {
                     // Too short to launch: the pouch goes back; the player pulls harder next time.
                     learner.Show(drag with { Fraction = MathF.Max(drag.Fraction, Drag.MinFraction) + 0.1f });
@@ -214,36 +214,12 @@ public sealed class EconomySimulation
         }
     }
 
-    /// <summary>Drags, then plays until the run stops: a retry back at the slingshot, or the results.</summary>
     private (bool Launched, bool Won, GameState State) Throw(LevelSession session, Drag drag)
     {
-        path.Clear();
-        // Look before pulling: the camera settles on the slingshot.
-        for (int i = 0; i < 10; i++) Step(session);
-        if (!LevelShooter.QueueDrag(session.Engine, drag.Angle, drag.Fraction)) throw new InvalidOperationException("the slingshot cannot be dragged");
-        var script = session.Engine.Input.Script!;
-        bool launched = false, won = false;
-        double waited = 0;
-        while (waited < MaxRunSeconds)
-        {
-            Step(session);
-            waited += session.Host.FrameDelta;
-            var state = session.State;
-            var car = session.Car;
-            if (state == GameState.GAMEPLAY)
-            {
-                launched = true;
-                if (car is not null) path.Add(car.Body.Position);
-            }
-            if (MetaTrigger.Instance is { Won: true }) won = true;
-            if (launched && state != GameState.GAMEPLAY)
-                return (true, won || (state == GameState.GAME_OVER && car is { haveWon: true }), state);
-            if (!launched && script.IsIdle && waited > (LevelShooter.DragFrames + 10) * session.Host.FrameDelta) return (false, false, state);
-        }
-        // A car that never comes to rest ends its run as if it had.
-        session.Car?.ForceGameOver(1f, true);
-        Step(session);
-        return (launched, won, session.State);
+        var outcome = SimulatedThrow.Play(session, drag, path, MaxRunSeconds);
+        simulated += outcome.Seconds;
+        played += outcome.Seconds;
+        return (outcome.Launched, outcome.Won, outcome.State);
     }
 
     /// <summary>The drags nearest the player's aim first; the first that wins. The search is not play: its frames are not counted.</summary>
