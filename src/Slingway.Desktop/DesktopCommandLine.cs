@@ -16,6 +16,7 @@ public sealed record DesktopOptions
     public bool Fresh { get; init; }
     public bool Autoplay { get; init; }
     public bool CheckLevels { get; init; }
+    public bool AuthorLevels { get; init; }
 
     /// <summary>Prints <see cref="DesktopCommandLine.FirstFrameLine"/> once the first frame is on screen (start-up benchmark).</summary>
     public bool ReportFirstFrame { get; init; }
@@ -36,7 +37,7 @@ public sealed record DesktopOptions
 /// <summary>The desktop executable's options: parsing, validation and help.</summary>
 public static class DesktopCommandLine
 {
-    public const string Usage = "usage: Slingway [--size WxH] [--frames N] [--screenshot FILE.png] [--fresh] [--autoplay] [--demo] [--ad-server URL] [--screen NAME] | --list-screens | --check-levels";
+    public const string Usage = "usage: Slingway [--size WxH] [--frames N] [--screenshot FILE.png] [--fresh] [--autoplay] [--demo] [--ad-server URL] [--screen NAME] | --list-screens | --check-levels | --author-levels";
 
     /// <summary>Read when --ad-server is not given.</summary>
     public const string AdServerVariable = "SLINGWAY_AD_SERVER";
@@ -77,6 +78,7 @@ public static class DesktopCommandLine
         var fresh = new Option<bool>("--fresh") { Description = "Play as a new player: nothing stored is read or written." };
         var autoplay = new Option<bool>("--autoplay") { Description = "The game drags the slingshot itself." };
         var demo = new Option<bool>("--demo") { Description = "Show the engine's demo scene instead of the game." };
+        var authorLevels = new Option<bool>("--author-levels") { Description = "Write the worlds' level scenes from their recipes into the content folder, placing each hoop by play." };
         var checkLevels = new Option<bool>("--check-levels") { Description = "Play every chunk headless and report how winnable it is; exit code 1 when one cannot be won." };
         var adServer = new Option<string?>("--ad-server")
         {
@@ -102,7 +104,7 @@ public static class DesktopCommandLine
 
         var root = new RootCommand("Slingway: drag the car back in the slingshot, let go, fly it into the finish hoop.")
         {
-            size, frames, screenshot, fresh, autoplay, demo, checkLevels, reportFirstFrame, adServer, screen, listScreens,
+            size, frames, screenshot, fresh, autoplay, demo, checkLevels, authorLevels, reportFirstFrame, adServer, screen, listScreens,
         };
         // The same options as ever: no version switch, and an argument starting with @ is a file name, not a response file.
         root.Options.Remove(root.Options.OfType<VersionOption>().Single());
@@ -138,6 +140,7 @@ public static class DesktopCommandLine
             Autoplay = parsed.GetValue(autoplay),
             Demo = parsed.GetValue(demo),
             CheckLevels = parsed.GetValue(checkLevels),
+            AuthorLevels = parsed.GetValue(authorLevels),
             ReportFirstFrame = parsed.GetValue(reportFirstFrame),
             AdServer = chosenAdServer?.Trim(),
             Screen = parsed.GetValue(screen)?.Trim(),

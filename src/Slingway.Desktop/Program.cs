@@ -30,6 +30,11 @@ public static class Program
         }
         var options = parsed.Options!;
         if (options.CheckLevels) return LevelChecker.RunCommand(Console.Out) ? ExitOk : ExitFailure;
+        if (options.AuthorLevels)
+        {
+            Slingway.Game.DevFlow.Authoring.WorldAuthoring.Run(Console.Out, Slingway.Engine.Resources.ContentLocator.Find());
+            return ExitOk;
+        }
         if (options.ListScreens)
         {
             foreach (var p in ScreenPictures.All)
