@@ -8,99 +8,108 @@ namespace Slingway.Game.DevFlow.Authoring;
 
 /// <summary>
 /// Writes the worlds of <see cref="WorldRecipes"/> into a content folder: the world list, each world's materials and
-/// its level scene. Each hoop is then placed by playing the chunk: first where its recipe's drag comes down, then its
-/// ring is scaled over a few rounds of the level checker's grid until about the recipe's share of drags wins.
-/// Economy values already in the world list (multipliers) are kept; a new world takes the recipe's.
+/// its level scene. Each hoop is placed by playing the chunk: where its recipe's drag comes down, then its ring is
+/// scaled over a few rounds of the level checker's grid until about the recipe's share of drags wins, the straight
+/// full pull misses and the upgraded car still wins. A world's chunks are put in order of falling share once, before
+/// the rings are tuned: a flight is sensitive enough to where along the level it happens that every figure is
+/// measured where the chunk finally stands. Economy values already in the world list (multipliers) are kept; a new
+/// world takes the recipe's.
 /// </summary>
 public static class WorldAuthoring
 {
     public const float MinRing = 0.5f;
-    public const float MaxRing = 1.6f;
+    public const float MaxRing = 1.7f;
 
-    public static void Run(TextWriter output, string contentRoot, int rounds = 5, int? parallelism = null)
+    private sealed record Job(int World, int Chunk);
+
+    private sealed class Tuning(ChunkRecipe recipe, HoopPlacement hoop)
     {
-        var worlds = WorldRecipes.All;
-        WriteWorldList(contentRoot, worlds);
-        foreach (var w in worlds) WriteMaterials(contentRoot, w);
-        var hoops = worlds.Select(w => w.Chunks.Select(c => new HoopPlacement(new Vector3(0, c.HoopHeight, 18), 0, c.RingScale)).ToArray()).ToArray();
-        WriteScenes(contentRoot, worlds, hoops, hoopPieces: false);
+        public ChunkRecipe Recipe = recipe;
+        public HoopPlacement Hoop = hoop;
+        public HoopPlacement? Best;
+        public ChunkRecipe? BestRecipe;
+        public float BestScore = float.MaxValue;
+        public float BestShare;
+    }
 
-        var jobs = worlds.SelectMany((w, wi) => w.Chunks.Select((_, ci) => (World: wi, Chunk: ci))).ToArray();
+    public static void Run(TextWriter output, string contentRoot, int rounds = 7, int? parallelism = null)
+    {
+        var recipes = WorldRecipes.All;
+        WriteWorldList(contentRoot, recipes);
+        foreach (var w in recipes) WriteMaterials(contentRoot, w);
         var options = new ParallelOptions { MaxDegreeOfParallelism = parallelism ?? LevelChecker.DefaultParallelism };
-        Action<EngineLogLevel, string> quiet = (_, _) => { };
         var console = Console.Out;
         Console.SetOut(TextWriter.Null);
         try
         {
-            Parallel.ForEach(jobs, options, job =>
-            {
-                using var scope = Registry.BeginScope();
-                var recipe = worlds[job.World].Chunks[job.Chunk];
-                using var session = LevelSession.Open(job.World, job.Chunk, contentRoot, log: quiet);
-                var origin = new Vector3(0, 0, SceneBuilder.ChunkSpacing * job.Chunk);
-                var found = FlightProbe.DescentThrough(session, recipe.Angle, recipe.Fraction, recipe.HoopHeight);
-                if (found is { } d)
-                {
-                    float yaw = MathF.Atan2(d.Heading.X, d.Heading.Z) * 180f / MathF.PI;
-                    hoops[job.World][job.Chunk] = hoops[job.World][job.Chunk] with { Spot = d.Point - origin, Yaw = yaw };
-                }
-                else
-                {
-                    lock (output) output.WriteLine($"{worlds[job.World].Scene} chunk {job.Chunk + 1}: the drag {recipe.Angle}° at {recipe.Fraction:P0} never comes down through {recipe.HoopHeight}");
-                }
-            });
-            WriteScenes(contentRoot, worlds, hoops);
+            var tunings = recipes.Select(w => w.Chunks.Select(c => new Tuning(c, new HoopPlacement(new Vector3(0, c.HoopHeight, 18), 0, c.RingScale))).ToList()).ToList();
+            Probe(output, contentRoot, recipes, tunings, options);
 
-            // The best ring seen for each chunk and the share it gave: flights that meet magnets and fans do not
-            // answer a ring change smoothly, so the closest measured setting is kept rather than the last guess.
-            var best = new (float Ring, float Share)[jobs.Length];
-            for (int i = 0; i < best.Length; i++) best[i] = (float.NaN, -1f);
+            // One look at the shares, then the order of each world for good.
+            var first = Measure(contentRoot, recipes, tunings, options, upgraded: false);
+            for (int w = 0; w < recipes.Count; w++)
+            {
+                var shares = tunings[w].Select(t => first[(w, t)].WinShare).ToList();
+                // The game's very first chunk stays first: it is the one built to be won by the plainest drag.
+                var order = Enumerable.Range(0, shares.Count).Where(c => w > 0 || c > 0).OrderByDescending(c => shares[c]).ThenBy(c => c).ToList();
+                if (w == 0) order.Insert(0, 0);
+                tunings[w] = order.Select((c, k) => { var t = tunings[w][c]; t.Recipe = t.Recipe with { DesiredStats = WorldRecipes.StatsAt(w, k) }; return t; }).ToList();
+            }
+            Probe(output, contentRoot, recipes, tunings, options);
+
             for (int round = 1; round <= rounds; round++)
             {
-                var shares = new float[jobs.Length];
-                Parallel.For(0, jobs.Length, options, i =>
-                {
-                    using var scope = Registry.BeginScope();
-                    shares[i] = LevelChecker.CheckChunk(jobs[i].World, jobs[i].Chunk, contentRoot, log: quiet).WinShare;
-                });
+                var reports = Measure(contentRoot, recipes, tunings, options, upgraded: false);
                 int settled = 0;
-                for (int i = 0; i < jobs.Length; i++)
+                bool moved = false;
+                foreach (var (w, t) in All(tunings))
                 {
-                    var (w, c) = jobs[i];
-                    var recipe = worlds[w].Chunks[c];
-                    var hoop = hoops[w][c];
-                    float share = shares[i], target = recipe.TargetShare;
-                    if (best[i].Share < 0 || Miss(share, target) < Miss(best[i].Share, target)) best[i] = (hoop.RingScale, share);
-                    if (Miss(share, target) <= 0.2f) { settled++; continue; }
+                    var r = reports[(w, t)];
+                    bool opening = w == 0 && tunings[0][0] == t;
+                    float score = Miss(r.WinShare, t.Recipe.TargetShare) + (r.StraightFullWins && !opening ? 1f : 0f) + (CheckerRules.InBand(r) ? 0f : 1f);
+                    if (score < t.BestScore) { t.BestScore = score; t.Best = t.Hoop; t.BestRecipe = t.Recipe; t.BestShare = r.WinShare; }
+                    if (score <= 0.2f) { settled++; continue; }
+                    if (r.StraightFullWins && !opening)
+                    {
+                        // The straight full pull comes down on the hoop (or banks in off its board): the chunk is built
+                        // around a drag further off the line, and its hoop goes where that one comes down.
+                        var recipe = t.Recipe;
+                        t.Recipe = MathF.Abs(recipe.Angle) < 10f
+                            ? recipe with { Angle = recipe.Angle + (recipe.Angle < 0 ? -2f : 2f) }
+                            : recipe with { Fraction = MathF.Max(0.5f, recipe.Fraction - 0.1f) };
+                        moved = true;
+                        continue;
+                    }
                     // The share goes roughly with the area the ring catches.
-                    float factor = share <= 0f ? 1.3f : Math.Clamp(MathF.Sqrt(target / share), 0.75f, 1.35f);
-                    hoops[w][c] = hoop with { RingScale = Math.Clamp(hoop.RingScale * factor, MinRing, MaxRing) };
+                    float factor = r.WinShare <= 0f ? 1.3f : Math.Clamp(MathF.Sqrt(t.Recipe.TargetShare / r.WinShare), 0.75f, 1.35f);
+                    t.Hoop = t.Hoop with { RingScale = Math.Clamp(t.Hoop.RingScale * factor, MinRing, MaxRing) };
                 }
-                output.WriteLine($"round {round}: {settled} of {jobs.Length} chunks near their share");
-                if (settled == jobs.Length || round == rounds) break;
-                WriteScenes(contentRoot, worlds, hoops);
+                output.WriteLine($"round {round}: {settled} of {tunings.Sum(t => t.Count)} chunks near their share");
+                if (settled == tunings.Sum(t => t.Count) || round == rounds) break;
+                if (moved) Probe(output, contentRoot, recipes, tunings, options);
+                else WriteScenes(contentRoot, recipes, tunings);
+            }
+            foreach (var (_, t) in All(tunings)) t.Recipe = t.BestRecipe ?? t.Recipe;
+            foreach (var (_, t) in All(tunings)) t.Hoop = t.Best ?? t.Hoop;
+            WriteScenes(contentRoot, recipes, tunings);
+
+            // The upgraded car must win too: a hoop it flies over gets a little wider until it does.
+            for (int pass = 0; pass < 3; pass++)
+            {
+                var upgraded = Measure(contentRoot, recipes, tunings, options, upgraded: true);
+                var lost = All(tunings).Where(p => !upgraded[p].Winnable).ToList();
+                if (lost.Count == 0) break;
+                foreach (var (w, t) in lost)
+                {
+                    output.WriteLine($"{recipes[w].Scene} chunk {tunings[w].IndexOf(t) + 1}: the upgraded car cannot win; the ring grows");
+                    t.Hoop = t.Hoop with { RingScale = Math.Min(MaxRing, t.Hoop.RingScale * 1.15f) };
+                }
+                WriteScenes(contentRoot, recipes, tunings);
             }
 
-            // Keep the best ring of each chunk, then put each world's chunks in order of falling share, so the world
-            // gets harder as it goes; a chunk's hoop and pieces stand where they did, relative to its slingshot.
-            var ordered = new List<WorldRecipe>();
-            var orderedHoops = new List<HoopPlacement[]>();
-            for (int w = 0; w < worlds.Count; w++)
-            {
-                var indices = Enumerable.Range(0, worlds[w].Chunks.Count).ToList();
-                int Job(int c) => Array.FindIndex(jobs, j => j.World == w && j.Chunk == c);
-                foreach (int c in indices) hoops[w][c] = hoops[w][c] with { RingScale = best[Job(c)].Ring };
-                // The game's very first chunk stays first: it is the one built to be won by the plainest drag.
-                var order = indices.Where(c => w > 0 || c > 0).OrderByDescending(c => best[Job(c)].Share).ThenBy(c => c).ToList();
-                if (w == 0) order.Insert(0, 0);
-                var chunks = order.Select((c, k) => worlds[w].Chunks[c] with { DesiredStats = WorldRecipes.StatsAt(w, k) }).ToList();
-                ordered.Add(worlds[w] with { Chunks = chunks });
-                orderedHoops.Add(order.Select(c => hoops[w][c]).ToArray());
-                foreach (var (c, k) in order.Select((c, k) => (c, k)))
-                    output.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,-10} chunk {1,2} (recipe {2,2}): {3,5:0.0}% (aiming at {4:0}%), ring {5:0.00}",
-                        worlds[w].Scene, k + 1, c + 1, best[Job(c)].Share * 100, worlds[w].Chunks[c].TargetShare * 100, best[Job(c)].Ring));
-            }
-            WriteScenes(contentRoot, ordered, orderedHoops.ToArray());
+            foreach (var (w, t) in All(tunings))
+                output.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,-10} chunk {1,2}: {2,5:0.0}% (aiming at {3:0}%), ring {4:0.00}",
+                    recipes[w].Scene, tunings[w].IndexOf(t) + 1, t.BestShare * 100, t.Recipe.TargetShare * 100, t.Hoop.RingScale));
         }
         finally
         {
@@ -108,12 +117,54 @@ public static class WorldAuthoring
         }
     }
 
+    private static IEnumerable<(int World, Tuning Tuning)> All(List<List<Tuning>> tunings) =>
+        tunings.SelectMany((list, w) => list.Select(t => (w, t)));
+
+    /// <summary>Puts each hoop where its drag comes down, in the chunks' present order; the pieces placed from the hoop stand aside meanwhile.</summary>
+    private static void Probe(TextWriter output, string contentRoot, IReadOnlyList<WorldRecipe> recipes, List<List<Tuning>> tunings, ParallelOptions options)
+    {
+        WriteScenes(contentRoot, recipes, tunings, hoopPieces: false);
+        Action<EngineLogLevel, string> quiet = (_, _) => { };
+        Parallel.ForEach(All(tunings).ToList(), options, p =>
+        {
+            var (w, t) = p;
+            int c = tunings[w].IndexOf(t);
+            using var scope = Registry.BeginScope();
+            using var session = LevelSession.Open(w, c, contentRoot, log: quiet);
+            var origin = new Vector3(0, 0, SceneBuilder.ChunkSpacing * c);
+            if (FlightProbe.DescentThrough(session, t.Recipe.Angle, t.Recipe.Fraction, t.Recipe.HoopHeight) is { } d)
+                t.Hoop = t.Hoop with { Spot = d.Point - origin, Yaw = MathF.Atan2(d.Heading.X, d.Heading.Z) * 180f / MathF.PI };
+            else
+                lock (output) output.WriteLine($"{recipes[w].Scene} chunk {c + 1}: the drag {t.Recipe.Angle}° at {t.Recipe.Fraction:P0} never comes down through {t.Recipe.HoopHeight}");
+        });
+        WriteScenes(contentRoot, recipes, tunings);
+    }
+
+    private static Dictionary<(int, Tuning), ChunkReport> Measure(string contentRoot, IReadOnlyList<WorldRecipe> recipes, List<List<Tuning>> tunings,
+        ParallelOptions options, bool upgraded)
+    {
+        Action<EngineLogLevel, string> quiet = (_, _) => { };
+        var all = All(tunings).ToList();
+        var reports = new ChunkReport[all.Count];
+        Parallel.For(0, all.Count, options, i =>
+        {
+            var (w, t) = all[i];
+            using var scope = Registry.BeginScope();
+            reports[i] = LevelChecker.CheckChunk(w, tunings[w].IndexOf(t), contentRoot, upgraded ? ExpectedUpgrades.Estimate(w) : PlayerUpgrades.None, quiet);
+        });
+        return all.Select((p, i) => (p, reports[i])).ToDictionary(x => x.p, x => x.Item2);
+    }
+
     private static float Miss(float share, float target) => MathF.Abs(share - target) / target;
 
-    private static void WriteScenes(string contentRoot, IReadOnlyList<WorldRecipe> worlds, HoopPlacement[][] hoops, bool hoopPieces = true)
+    private static void WriteScenes(string contentRoot, IReadOnlyList<WorldRecipe> recipes, List<List<Tuning>> tunings, bool hoopPieces = true)
     {
-        for (int w = 0; w < worlds.Count; w++)
-            File.WriteAllText(Path.Combine(contentRoot, "Scenes", worlds[w].Scene + ".json"), JsonText.Write(SceneBuilder.Build(worlds[w], hoops[w], hoopPieces)));
+        for (int w = 0; w < recipes.Count; w++)
+        {
+            var world = recipes[w] with { Chunks = tunings[w].Select(t => t.Recipe).ToList() };
+            var scene = SceneBuilder.Build(world, tunings[w].Select(t => t.Hoop).ToList(), hoopPieces);
+            File.WriteAllText(Path.Combine(contentRoot, "Scenes", world.Scene + ".json"), JsonText.Write(scene));
+        }
     }
 
     private static void WriteMaterials(string contentRoot, WorldRecipe world)
