@@ -67,7 +67,7 @@ public sealed partial class LevelCheckerTests : IDisposable
         int chunks = lines.Count(l => l.StartsWith("Meadow1    chunk", StringComparison.Ordinal));
         Assert.True(chunks >= 5, output.ToString());
         Assert.Contains(lines, l => l.StartsWith("Meadow1    chunk  1:   0.0% of", StringComparison.Ordinal) && l.Contains("CANNOT BE WON", StringComparison.Ordinal));
-        Assert.Contains(lines, l => Regex.IsMatch(l, @"^Meadow1    chunk  2: +\d+\.\d% of \d+ drags win  angles +-?\d+\.\. +-?\d+°  power +\d+\.\. +\d+%"));
+        Assert.Contains(lines, l => Regex.IsMatch(l, @"^Meadow1    chunk  2: +\d+\.\d% of \d+ drags win  angles +-?\d+\.\. *-?\d+°  power +\d+\.\. *\d+%"));
         Assert.Contains("rule broken: Meadow1 chunk 1 cannot be won by a new player", lines);
         Assert.Matches($@"^straight full pull wins \d of {chunks} chunks$", lines[^2]);
         Assert.Matches(@"^\d+ chunks outside 3-60 %$", lines[^1]);
