@@ -33,12 +33,12 @@ public sealed class WorldPictureTests : IDisposable
             Assert.True(Distance(top, sky) < 0.12f, $"{name}: the sky is {top}, not {world.Look.Sky}");
             skies.Add(top);
 
-            // Beside the start pad, down at the bottom corners: the world's ground, nearer its own colour than the fog's.
+            // Either side of the road ahead of the slingshot: the world's ground, nearer its own colour than the fog's.
             var ground = Color.FromHex(world.Look.Ground);
-            foreach (int x in new[] { 40, shot.Width - 40 })
+            foreach (int x in new[] { 12, shot.Width - 12 })
             {
-                var seen = shot[x, shot.Height - 40];
-                Assert.True(Distance(seen, ground) < Distance(seen, sky), $"{name}: the ground at ({x}, bottom) is {seen}, washed toward the fog {world.Look.Sky}");
+                var seen = shot[x, shot.Height * 2 / 5];
+                Assert.True(Distance(seen, ground) < Distance(seen, sky), $"{name}: the ground at ({x}, {shot.Height * 2 / 5}) is {seen}, washed toward the fog {world.Look.Sky}");
             }
         }
         for (int i = 0; i < skies.Count; i++)

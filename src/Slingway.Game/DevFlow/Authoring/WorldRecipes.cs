@@ -70,7 +70,7 @@ public static class WorldRecipes
                 new Piece(E + "CoinCluster", -2f, 4, 8) { Name = "CoinCluster" }),
         ]),
         new("Harbor", "harbor_", "HARBOR", "Harbor1", 6, 1.2f, 2.2f, 11,
-            new WorldLook("#b7c4cf", 22, 110, "#87919c", "#f0f4ff", 0.8f, "#8c939b", "#3c4450", "#f4c430", RoadMarking.EdgeLines, 6f,
+            new WorldLook("#b7c4cf", 22, 110, "#87919c", "#f0f4ff", 0.8f, "#8a7355", "#3c4450", "#f4c430", RoadMarking.EdgeLines, 6f,
                 ["Prefabs/Props/Bollard", "Prefabs/Props/Crate", "Prefabs/Props/TrafficCone"], 14),
         [
             Chunk(4, 0, 2, 0.75f, 0.22f, 1f, 3.2f, Ramp("Ramp", 0, 3), new Piece(E + "SignalLamp", 3.5f, 0, 6) { Name = "SignalLamp" },
