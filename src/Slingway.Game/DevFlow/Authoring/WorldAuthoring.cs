@@ -45,49 +45,68 @@ public static class WorldAuthoring
             var tunings = recipes.Select(w => w.Chunks.Select(c => new Tuning(c, new HoopPlacement(new Vector3(0, c.HoopHeight, 18), 0, c.RingScale))).ToList()).ToList();
             Probe(output, contentRoot, recipes, tunings, options);
 
-            // One look at the shares, then the order of each world for good.
+            // Each world is put in order of falling share, its hoops placed again where the chunks now stand, and its
+            // rings tuned there; a second pass orders by the tuned shares and tunes once more.
             var first = Measure(contentRoot, recipes, tunings, options, upgraded: false);
-            for (int w = 0; w < recipes.Count; w++)
+            var shareOf = All(tunings).ToDictionary(p => p.Tuning, p => first[p].WinShare);
+            for (int pass = 0; pass < 2; pass++)
             {
-                var shares = tunings[w].Select(t => first[(w, t)].WinShare).ToList();
-                // The game's very first chunk stays first: it is the one built to be won by the plainest drag.
-                var order = Enumerable.Range(0, shares.Count).Where(c => w > 0 || c > 0).OrderByDescending(c => shares[c]).ThenBy(c => c).ToList();
-                if (w == 0) order.Insert(0, 0);
-                tunings[w] = order.Select((c, k) => { var t = tunings[w][c]; t.Recipe = t.Recipe with { DesiredStats = WorldRecipes.StatsAt(w, k) }; return t; }).ToList();
-            }
-            Probe(output, contentRoot, recipes, tunings, options);
-
-            for (int round = 1; round <= rounds; round++)
-            {
-                var reports = Measure(contentRoot, recipes, tunings, options, upgraded: false);
-                int settled = 0;
-                bool moved = false;
-                foreach (var (w, t) in All(tunings))
+                for (int w = 0; w < recipes.Count; w++)
                 {
-                    var r = reports[(w, t)];
-                    bool opening = w == 0 && tunings[0][0] == t;
-                    float score = Miss(r.WinShare, t.Recipe.TargetShare) + (r.StraightFullWins && !opening ? 1f : 0f) + (CheckerRules.InBand(r) ? 0f : 1f);
-                    if (score < t.BestScore) { t.BestScore = score; t.Best = t.Hoop; t.BestRecipe = t.Recipe; t.BestShare = r.WinShare; }
-                    if (score <= 0.2f) { settled++; continue; }
-                    if (r.StraightFullWins && !opening)
+                    var list = tunings[w];
+                    // The game's very first chunk stays first: it is the one built to be won by the plainest drag.
+                    var order = list.Where((_, c) => w > 0 || c > 0).OrderByDescending(t => shareOf[t]).ThenBy(list.IndexOf).ToList();
+                    if (w == 0) order.Insert(0, list[0]);
+                    for (int k = 0; k < order.Count; k++)
                     {
-                        // The straight full pull comes down on the hoop (or banks in off its board): the chunk is built
-                        // around a drag further off the line, and its hoop goes where that one comes down.
-                        var recipe = t.Recipe;
-                        t.Recipe = MathF.Abs(recipe.Angle) < 10f
-                            ? recipe with { Angle = recipe.Angle + (recipe.Angle < 0 ? -2f : 2f) }
-                            : recipe with { Fraction = MathF.Max(0.5f, recipe.Fraction - 0.1f) };
-                        moved = true;
-                        continue;
+                        var t = order[k];
+                        t.Recipe = t.Recipe with { DesiredStats = WorldRecipes.StatsAt(w, k) };
+                        t.Best = null;
+                        t.BestRecipe = null;
+                        t.BestScore = float.MaxValue;
                     }
-                    // The share goes roughly with the area the ring catches.
-                    float factor = r.WinShare <= 0f ? 1.3f : Math.Clamp(MathF.Sqrt(t.Recipe.TargetShare / r.WinShare), 0.75f, 1.35f);
-                    t.Hoop = t.Hoop with { RingScale = Math.Clamp(t.Hoop.RingScale * factor, MinRing, MaxRing) };
+                    tunings[w] = order;
                 }
-                output.WriteLine($"round {round}: {settled} of {tunings.Sum(t => t.Count)} chunks near their share");
-                if (settled == tunings.Sum(t => t.Count) || round == rounds) break;
-                if (moved) Probe(output, contentRoot, recipes, tunings, options);
-                else WriteScenes(contentRoot, recipes, tunings);
+                Probe(output, contentRoot, recipes, tunings, options);
+                int passRounds = pass == 0 ? rounds : Math.Max(2, rounds / 2);
+                for (int round = 1; round <= passRounds; round++)
+                {
+                    var reports = Measure(contentRoot, recipes, tunings, options, upgraded: false);
+                    int settled = 0;
+                    bool moved = false;
+                    foreach (var (w, t) in All(tunings))
+                    {
+                        var r = reports[(w, t)];
+                        bool opening = w == 0 && tunings[0][0] == t;
+                        float score = Miss(r.WinShare, t.Recipe.TargetShare) + (r.StraightFullWins && !opening ? 1f : 0f) + (CheckerRules.InBand(r) ? 0f : 1f);
+                        if (score < t.BestScore) { t.BestScore = score; t.Best = t.Hoop; t.BestRecipe = t.Recipe; t.BestShare = r.WinShare; }
+                        if (score <= 0.2f) { settled++; continue; }
+                        if (r.StraightFullWins && !opening)
+                        {
+                            // The straight full pull comes down on the hoop (or banks in off its board): the chunk is built
+                            // around a drag further off the line, and its hoop goes where that one comes down.
+                            var recipe = t.Recipe;
+                            t.Recipe = MathF.Abs(recipe.Angle) < 10f
+                                ? recipe with { Angle = recipe.Angle + (recipe.Angle < 0 ? -2f : 2f) }
+                                : recipe with { Fraction = MathF.Max(0.5f, recipe.Fraction - 0.1f) };
+                            moved = true;
+                            continue;
+                        }
+                        // The share goes roughly with the area the ring catches.
+                        float factor = r.WinShare <= 0f ? 1.3f : Math.Clamp(MathF.Sqrt(t.Recipe.TargetShare / r.WinShare), 0.75f, 1.35f);
+                        t.Hoop = t.Hoop with { RingScale = Math.Clamp(t.Hoop.RingScale * factor, MinRing, MaxRing) };
+                    }
+                    output.WriteLine($"round {round}: {settled} of {tunings.Sum(t => t.Count)} chunks near their share");
+                    if (settled == tunings.Sum(t => t.Count) || round == passRounds) break;
+                    if (moved) Probe(output, contentRoot, recipes, tunings, options);
+                    else WriteScenes(contentRoot, recipes, tunings);
+                }
+                foreach (var (_, t) in All(tunings))
+                {
+                    t.Recipe = t.BestRecipe ?? t.Recipe;
+                    t.Hoop = t.Best ?? t.Hoop;
+                    shareOf[t] = t.BestShare;
+                }
             }
             foreach (var (_, t) in All(tunings)) t.Recipe = t.BestRecipe ?? t.Recipe;
             foreach (var (_, t) in All(tunings)) t.Hoop = t.Best ?? t.Hoop;
