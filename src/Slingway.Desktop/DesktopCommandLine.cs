@@ -16,6 +16,7 @@ public sealed record DesktopOptions
     public bool Fresh { get; init; }
     public bool Autoplay { get; init; }
     public bool CheckLevels { get; init; }
+    public bool AuthorLevels { get; init; }
 
     /// <summary>Play the whole game headless as simulated players and report the economy.</summary>
     public bool SimulateEconomy { get; init; }
@@ -63,7 +64,7 @@ public sealed record DesktopOptions
 /// <summary>The desktop executable's options: parsing, validation and help.</summary>
 public static class DesktopCommandLine
 {
-    public const string Usage = "usage: Slingway [--size WxH] [--frames N] [--screenshot FILE.png] [--fresh] [--autoplay] [--demo] [--ad-server URL] [--dev-server URL] [--screen NAME] | --list-screens | --check-levels | --simulate-economy [--seed N] [--players N] | --record FILE | --replay FILE [--window]";
+    public const string Usage = "usage: Slingway [--size WxH] [--frames N] [--screenshot FILE.png] [--fresh] [--autoplay] [--demo] [--ad-server URL] [--dev-server URL] [--screen NAME] | --list-screens | --check-levels | --author-levels | --simulate-economy [--seed N] [--players N] | --record FILE | --replay FILE [--window]";
 
     /// <summary>Read when --ad-server is not given.</summary>
     public const string AdServerVariable = "SLINGWAY_AD_SERVER";
@@ -107,6 +108,7 @@ public static class DesktopCommandLine
         var fresh = new Option<bool>("--fresh") { Description = "Play as a new player: nothing stored is read or written." };
         var autoplay = new Option<bool>("--autoplay") { Description = "The game drags the slingshot itself." };
         var demo = new Option<bool>("--demo") { Description = "Show the engine's demo scene instead of the game." };
+        var authorLevels = new Option<bool>("--author-levels") { Description = "Write the worlds' level scenes from their recipes into the content folder, placing each hoop by play." };
         var checkLevels = new Option<bool>("--check-levels") { Description = "Play every chunk headless and report how winnable it is; exit code 1 when one cannot be won." };
         var simulate = new Option<bool>("--simulate-economy")
         {
@@ -167,7 +169,7 @@ public static class DesktopCommandLine
 
         var root = new RootCommand("Slingway: drag the car back in the slingshot, let go, fly it into the finish hoop.")
         {
-            size, frames, screenshot, fresh, autoplay, demo, checkLevels, reportFirstFrame, adServer, devServer, screen, listScreens,
+            size, frames, screenshot, fresh, autoplay, demo, checkLevels, authorLevels, reportFirstFrame, adServer, devServer, screen, listScreens,
             simulate, seed, players, record, replay, window, drags,
         };
         // The same options as ever: no version switch, and an argument starting with @ is a file name, not a response file.
@@ -226,6 +228,7 @@ public static class DesktopCommandLine
             Drags = parsed.GetValue(drags) ?? [],
             Seed = parsed.GetValue(seed) ?? 1,
             Players = parsed.GetValue(players) ?? Slingway.Game.DevFlow.Simulation.EconomyCommand.DefaultPlayers,
+            AuthorLevels = parsed.GetValue(authorLevels),
             ReportFirstFrame = parsed.GetValue(reportFirstFrame),
             AdServer = chosenAdServer?.Trim(),
             DevServer = chosenDevServer?.Trim(),

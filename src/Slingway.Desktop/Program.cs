@@ -35,6 +35,11 @@ public static class Program
         if (options.SimulateEconomy)
             return EconomyCommand.Run(Console.Out, options.Seed, options.Players, timing: Console.Error) ? ExitOk : ExitFailure;
         if (options.Replay is { } replayPath && !options.Window) return DesktopReplay.PlayHeadless(replayPath, Console.Out);
+        if (options.AuthorLevels)
+        {
+            Slingway.Game.DevFlow.Authoring.WorldAuthoring.Run(Console.Out, Slingway.Engine.Resources.ContentLocator.Find());
+            return ExitOk;
+        }
         if (options.ListScreens)
         {
             foreach (var p in ScreenPictures.All)
