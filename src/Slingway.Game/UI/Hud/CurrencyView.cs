@@ -33,6 +33,9 @@ public sealed class CurrencyView : Component, ICurrencyView
         Show(Currency.GetCurrency(type).Amount);
     }
 
+    // Code that builds the view sets its label after adding it (after OnEnable): show the amount again once started.
+    protected override void Start() => Show(Currency.GetCurrency(type).Amount);
+
     protected override void OnDisable()
     {
         if (changed is not null) Currency.OnCurrencyChanged -= changed;
@@ -47,8 +50,8 @@ public sealed class CurrencyView : Component, ICurrencyView
     /// <summary>Puts <paramref name="amount"/> on the label; a flight's count-up calls this as it goes.</summary>
     public void Show(int amount)
     {
-        if (amount == shown && value?.Value.Length > 0) return;
+        if (value is null || amount == shown) return;
         shown = amount;
-        if (value is not null) value.Value = amount.ToString(CultureInfo.InvariantCulture);
+        value.Value = amount.ToString(CultureInfo.InvariantCulture);
     }
 }

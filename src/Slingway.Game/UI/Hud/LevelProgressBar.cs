@@ -40,6 +40,8 @@ public sealed class LevelProgressBar : Component
     private GameStateChangedHandler? stateChanged;
     private bool warnedMarkers;
     private bool animatingWin;
+    private bool redrawAfterAnimation;
+    private Action? animationCompleted;
 
     public IReadOnlyList<ProgressChunk> Markers { get { FindMarkers(); return chunks; } }
 
@@ -69,8 +71,11 @@ public sealed class LevelProgressBar : Component
 
     private void OnStateChanged(GameState state, object[] args)
     {
-        // A win's animation ends where the next chunk's layout starts: it plays out over the restart.
-        if (state == GameState.GAME_OVER || (state is GameState.TAP_TO_PLAY or GameState.SLING_SHOT && !IsAnimating)) ScheduleRedraw();
+        if (state is not (GameState.GAME_OVER or GameState.TAP_TO_PLAY or GameState.SLING_SHOT)) return;
+        // A win's animation ends where the next chunk's layout starts: it plays out over the restart, then the bar
+        // is laid out again.
+        if (state != GameState.GAME_OVER && IsAnimating) redrawAfterAnimation = true;
+        else ScheduleRedraw();
     }
 
     private void ScheduleRedraw()
@@ -100,6 +105,7 @@ public sealed class LevelProgressBar : Component
     {
         FindMarkers();
         ((Tween)animation).Kill();
+        redrawAfterAnimation = false;
         var level = LevelChunksController.Instance;
         var played = LevelChunk.CurrentChunk;
         int n = level?.Chunks.Count ?? 0;
@@ -174,6 +180,14 @@ public sealed class LevelProgressBar : Component
         }
         if (indicator is not null)
             s.Append(indicator.Transform.TweenLocalRotation(Vector3.Zero, 1f).SetEase(Ease.OutBack));
+        animationCompleted ??= () =>
+        {
+            if (!redrawAfterAnimation) return;
+            redrawAfterAnimation = false;
+            if (IsActiveAndEnabled) ScheduleRedraw();
+        };
+        redrawAfterAnimation = false;
+        s.OnComplete(animationCompleted);
         animation = s;
     }
 

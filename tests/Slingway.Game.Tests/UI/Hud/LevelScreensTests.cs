@@ -1,13 +1,19 @@
+using System.Numerics;
 using Slingway.Engine;
+using Slingway.Engine.Input;
+using Slingway.Engine.Prefs;
+using Slingway.Engine.UI;
 using Slingway.Game.Core.States;
 using Slingway.Game.DevFlow;
 using Slingway.Game.Gameplay;
 using Slingway.Game.Progression;
+using Slingway.Game.Sdk;
 using Slingway.Game.UI;
+using Slingway.Game.UI.Hud;
 
 namespace Slingway.Game.Tests.UI.Hud;
 
-/// <summary>A level played headless with its screens, as a player's game builds them.</summary>
+/// <summary>A level played headless with its screens, as a player's game builds them, driven by scripted touches.</summary>
 public sealed class LevelScreensTests : IDisposable
 {
     private readonly IDisposable scope = Registry.BeginScope();
@@ -17,16 +23,163 @@ public sealed class LevelScreensTests : IDisposable
     private static LevelCanvas Screens(LevelSession session) =>
         session.Engine.FindObjectOfType<LevelScreens>()?.Current ?? throw new InvalidOperationException("no level screens");
 
-    [Fact]
-    public void ALevel_GetsItsHud_AndTheHudFollowsTheRun()
+    private static LevelSession Open(int chunk, int wallet = 0)
     {
-        using var session = LevelSession.Open(0, 0, screens: true);
-        var screens = Screens(session);
+        var store = new InMemoryPreferenceStore();
+        store.SetInt("PLAYER_COINSCurrency", wallet);
+        var session = LevelSession.Open(0, chunk, preferences: store, screens: true);
+        // The panels' show and the bar's redraw.
         session.Host.RunSeconds(1);
-        var hud = screens.Hud;
+        return session;
+    }
+
+    private static Vector2 Centre(LevelSession session, RectTransform rect) =>
+        rect.GetWindowRect(session.Engine.Screen.Height).Center;
+
+    private static float Along(LevelProgressBar bar, Vector3 p)
+    {
+        var a = bar.start!.Transform.Position;
+        var b = bar.end!.Transform.Position;
+        return Vector3.Dot(p - a, b - a) / (b - a).LengthSquared();
+    }
+
+    [Fact]
+    public void WaitingForAShot_TheHudShowsTheWalletTheChunksAndTheDistance()
+    {
+        using var session = Open(chunk: 1, wallet: 1234);
+        var hud = Screens(session).Hud;
         Assert.True(hud.TopPanel.IsShowed, $"top panel hidden in {session.State}");
         Assert.False(hud.SkipPanel.IsShowed);
-        Assert.Equal("0", hud.Wallet.value!.Value);
-        Assert.Equal(3, hud.Progress.Markers.Count(m => m.GameObject.ActiveSelf));
+        Assert.Equal("1234", hud.Wallet.value!.Value);
+        Assert.Same(hud.Wallet, Currency.GetCurrencyView(CurrencyType.PLAYER_COINS));
+
+        // Three chunks, the second being played: the first is reached, the indicator and the fill stand at a third.
+        var bar = hud.Progress;
+        var shown = bar.Markers.Where(m => m.GameObject.ActiveSelf).ToList();
+        Assert.Equal(3, shown.Count);
+        Assert.Equal(new[] { true, false, false }, shown.Select(m => m.IsAchieved));
+        for (int j = 0; j < 3; j++) Assert.Equal((j + 1) / 3f, Along(bar, shown[j].Transform.Position), 3);
+        Assert.Equal(1 / 3f, Along(bar, bar.indicator!.Transform.Position), 3);
+        Assert.Equal(1 / 3f, bar.progressFill!.FillAmount, 3);
+        Assert.Equal("MEADOW-1", bar.levelText!.Value);
+
+        Assert.Equal(DistanceView.Text(LevelChunk.CurrentChunk!.DistanceToNext), hud.Distance.value!.Value);
+        Assert.EndsWith(" m", hud.Distance.value.Value);
+        // The badge waits for the flight; shown, it takes the multiplier in force and follows it: clear at 1, a
+        // strip's multiplier with the coin inline.
+        Assert.False(hud.Multiplier.IsActiveAndEnabled);
+        LevelStatistics.SetCoinsMultiplier(2f);
+        hud.FlightPanel.Show();
+        Assert.Equal("x 2 <sprite=0>", hud.Multiplier.multiplier!.Value);
+        LevelStatistics.SetCoinsMultiplier(1f);
+        Assert.Equal(0f, hud.Multiplier.canvasGroup!.Alpha);
+        LevelStatistics.SetCoinsMultiplier(1.5f);
+        Assert.Equal(1f, hud.Multiplier.canvasGroup.Alpha);
+        Assert.Equal("x 1.5 <sprite=0>", hud.Multiplier.multiplier!.Value);
+        var glyphs = hud.Multiplier.multiplier.Glyphs;
+        Assert.Same(UiArt.Shared.Coin(), glyphs[^1].Sprite);
+        LevelStatistics.ClearStatistics();
+        Assert.Equal(0f, hud.Multiplier.canvasGroup.Alpha);
+    }
+
+    [Fact]
+    public void AWonRun_StepsTheBarOn_IsPaidBehindTheScreens_AndTheNextChunkFollows()
+    {
+        using var session = Open(chunk: 0);
+        var hud = Screens(session).Hud;
+        Assert.Null(session.Engine.FindObjectOfType<DevelopmentHud>(includeInactive: true));
+        Assert.True(LevelShooter.QueueDrag(session.Engine, 0f, 1f));
+        session.Host.RunUntil(() => session.State == GameState.GAMEPLAY, 3, "the launch");
+        session.Host.RunSeconds(1);
+        Assert.True(hud.SkipPanel.IsShowed);
+        session.Host.RunUntil(() => session.State == GameState.GAME_OVER, 15, "the results");
+        Assert.True(PlayerBall.Current!.haveWon);
+        int reward = LevelStatistics.Reward;
+        Assert.True(reward > 0);
+        Assert.False(hud.SkipPanel.IsShowed);
+
+        // The bar's step: the indicator and the fill move on a third, and the won chunk's marker lights up.
+        session.Host.RunSeconds(2.2);
+        Assert.Equal(GameState.GAME_OVER, session.State);
+        var bar = hud.Progress;
+        Assert.Equal(1 / 3f, bar.progressFill!.FillAmount, 2);
+        Assert.Equal(1 / 3f, Along(bar, bar.indicator!.Transform.Position), 2);
+        Assert.True(bar.Markers[0].IsAchieved);
+
+        session.Host.RunUntil(() => session.State != GameState.GAME_OVER, 3, "the payout to go on");
+        // The bar finishes its step, then follows the new chunk.
+        session.Host.RunSeconds(1);
+        Assert.Equal(reward, Currency.GetCurrency(CurrencyType.PLAYER_COINS).Amount);
+        Assert.Equal(reward.ToString(System.Globalization.CultureInfo.InvariantCulture), hud.Wallet.value!.Value);
+        Assert.Same(LevelChunksController.Instance!.Chunks[1], LevelChunk.CurrentChunk);
+        Assert.Equal("MEADOW-1", bar.levelText!.Value);
+        Assert.True(bar.Markers[0].IsAchieved);
+        Assert.Equal(1 / 3f, bar.progressFill.FillAmount, 3);
+    }
+
+    [Fact]
+    public void TheSkipButton_EndsTheRunInFlight_WhenTouched()
+    {
+        using var session = Open(chunk: 0);
+        var hud = Screens(session).Hud;
+        Assert.True(LevelShooter.QueueDrag(session.Engine, 0f, 1f));
+        session.Host.RunUntil(() => session.State == GameState.GAMEPLAY, 3, "the launch");
+        session.Host.RunUntil(() => (hud.SkipPanel.IsShowed && !hud.SkipPanel.IsAnimating) || session.State != GameState.GAMEPLAY, 3, "the skip button");
+        Assert.True(session.State == GameState.GAMEPLAY, $"the run ended before the skip button was up: {session.State}");
+
+        // A quick click: down and up before the next frame samples.
+        session.Engine.Input.Script!.Click(Centre(session, hud.Skip.button!.GameObject.GetComponent<RectTransform>()!));
+        session.Host.RunUntil(() => session.State != GameState.GAMEPLAY, 1, "the skip");
+        // Under three seconds into the run and not won: no results, the car is back on the slingshot.
+        Assert.Equal(GameState.SLING_SHOT, session.State);
+        Assert.False(PlayerBall.Current!.haveWon);
+        Assert.Same(LevelChunksController.Instance!.Chunks[0], LevelChunk.CurrentChunk);
+    }
+
+    [Fact]
+    public void TheInfoMessage_IsTheGamesMessageBox_AndLeavesAfterItsDuration()
+    {
+        using var session = Open(chunk: 0);
+        var info = Screens(session).Info;
+        Assert.Same(info, Registry.Get<IInfoMessageBox>());
+        var panel = info.uiAnim!;
+        Assert.False(panel.IsShowed);
+
+        AdsConfig.Instance.ShowVideoNotAvailableInfo();
+        session.Host.Step();
+        Assert.True(panel.IsShowed);
+        // No translation for the key without the framework: the text itself.
+        Assert.Equal(AdsConfig.Instance.VideoNotAvailableMessage, info.text!.Value);
+
+        session.Host.RunSeconds(AdsConfig.Instance.VideoNotAvailableMessageDuration - 0.2);
+        Assert.True(panel.IsShowed);
+        session.Host.RunSeconds(0.2 + info.hideDuration + panel.HideDuration + 0.2);
+        Assert.False(panel.IsShowed);
+        Assert.False(panel.GameObject.ActiveSelf);
+
+        // A second message while the first is up starts its own time from its own show.
+        info.Show("one", 1f);
+        session.Host.RunSeconds(0.8);
+        info.Show("two", 1f);
+        session.Host.RunSeconds(0.8);
+        Assert.True(panel.IsShowed);
+        Assert.Equal("two", info.text.Value);
+    }
+
+    [Fact]
+    public void ANewLevelScene_GetsFreshScreens_AndTheOldOnesLetGo()
+    {
+        using var session = Open(chunk: 0);
+        var first = Screens(session);
+        WorldsConfigs.Instance.CurrentWorld.LevelsConfig!.LoadCurrentLevel();
+        session.Host.RunUntil(() => Screens(session) != first && session.State is GameState.TAP_TO_PLAY or GameState.SLING_SHOT, 10, "the level again");
+        session.Host.RunSeconds(1);
+        var second = Screens(session);
+        Assert.True(first.Canvas.IsDestroyed);
+        var bars = new List<LevelProgressBar>();
+        session.Engine.FindObjectsOfType(bars, includeInactive: true);
+        Assert.Single(bars);
+        Assert.Same(second.Hud.Wallet, Currency.GetCurrencyView(CurrencyType.PLAYER_COINS));
+        Assert.Same(second.Info, Registry.Get<IInfoMessageBox>());
     }
 }
