@@ -81,8 +81,13 @@ public sealed class InfoMessage : Component, IInfoMessageBox
             hide?.Invoke();
             return;
         }
-        var target = (initialPosition ?? content.AnchoredPosition3D) + fadeOutPosOffset;
-        var rect = content;
+        SlideOut(content);
+    }
+
+    // Its own method: the tween's closure would otherwise be made on every frame's call of Update.
+    private void SlideOut(RectTransform rect)
+    {
+        var target = (initialPosition ?? rect.AnchoredPosition3D) + fadeOutPosOffset;
         animation = Engine.Tweens.To(() => rect.AnchoredPosition3D, v => rect.AnchoredPosition3D = v, target, hideDuration)
             .SetUpdate(true).SetEase(Ease.InQuad).SetLink(GameObject).OnComplete(hide!);
     }

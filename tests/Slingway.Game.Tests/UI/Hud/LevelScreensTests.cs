@@ -182,4 +182,28 @@ public sealed class LevelScreensTests : IDisposable
         Assert.Same(second.Hud.Wallet, Currency.GetCurrencyView(CurrencyType.PLAYER_COINS));
         Assert.Same(second.Info, Registry.Get<IInfoMessageBox>());
     }
+
+    [Fact]
+    public void FramesWithTheHudUp_AllocateNothing_WaitingAndInFlight()
+    {
+        using var session = Open(chunk: 0, wallet: 40);
+        Assert.Equal(0, SteadyState.AllocatedBytes(10, () => session.Host.Step()));
+
+        // A second launch: the first warms the paths a run takes once.
+        for (int shot = 0; shot < 2; shot++)
+        {
+            Assert.True(LevelShooter.QueueDrag(session.Engine, 0f, 0.6f));
+            session.Host.RunUntil(() => session.State == GameState.GAMEPLAY, 5, "the launch");
+            if (shot > 0) break;
+            session.Host.RunUntil(() => session.State != GameState.GAMEPLAY, 15, "the run to end");
+            session.Host.RunSeconds(3);
+            session.Restart();
+            session.WaitForAim(10);
+        }
+        session.Host.RunFrames(5);
+        Assert.True(Screens(session).Hud.FlightPanel.IsShowed);
+        long bytes = SteadyState.AllocatedBytes(10, () => session.Host.Step());
+        Assert.Equal(GameState.GAMEPLAY, session.State);
+        Assert.Equal(0, bytes);
+    }
 }
