@@ -97,6 +97,17 @@ public sealed class HudWindowTests : IDisposable
         var ring = shot[(int)(m2.Center.X + m2.Width * 0.35f), (int)m2.Center.Y];
         Assert.True(Screenshot.Near(hole, palette.AccentDeep, 0.08f), $"coming marker's middle {hole}, back {palette.AccentDeep}");
         Assert.True(Ink(ring), $"coming marker's ring {ring}");
+
+        // Drawn frames with the HUD up allocate nothing once warm (the least of three windows, as the runtime's
+        // one-off work lands in one at most).
+        long least = long.MaxValue;
+        for (int attempt = 0; attempt < 3 && least > 0; attempt++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            window.Host.Run(10);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, least);
     }
 
     [WindowFact]
