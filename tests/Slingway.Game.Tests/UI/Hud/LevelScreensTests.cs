@@ -2,6 +2,7 @@ using System.Numerics;
 using Slingway.Engine;
 using Slingway.Engine.Input;
 using Slingway.Engine.Prefs;
+using Slingway.Engine.Rendering;
 using Slingway.Engine.UI;
 using Slingway.Game.Core.States;
 using Slingway.Game.DevFlow;
@@ -206,4 +207,42 @@ public sealed class LevelScreensTests : IDisposable
         Assert.Equal(GameState.GAMEPLAY, session.State);
         Assert.Equal(0, bytes);
     }
+
+    [Theory]
+    [InlineData(720, 1280)]
+    [InlineData(360, 640)]
+    [InlineData(1280, 720)]
+    public void TheHud_StaysInsideTheWindow_ClearOfItselfAndOfTheHoop(int width, int height)
+    {
+        using var session = Open(chunk: 0);
+        session.Engine.Screen.SetSize(width, height);
+        var hud = Screens(session).Hud;
+        hud.FlightPanel.ShowNow();
+        hud.SkipPanel.ShowNow();
+        LevelStatistics.SetCoinsMultiplier(2f);
+        session.Host.RunFrames(3);
+
+        UiRect Box(Component c) => c.GameObject.GetComponent<RectTransform>()!.GetWindowRect(height);
+        var parts = new (string Name, UiRect Box)[]
+        {
+            ("wallet", Box(hud.Wallet)), ("bar", hud.Progress.start!.Transform.Parent!.GameObject.GetComponent<RectTransform>()!.GetWindowRect(height)), ("distance", Box(hud.Distance)),
+            ("multiplier", Box(hud.Multiplier)), ("skip", Box(hud.Skip)),
+        };
+        foreach (var (name, box) in parts)
+            Assert.True(box.XMin >= 0 && box.YMin >= 0 && box.XMax <= width && box.YMax <= height, $"{name} {box} outside {width}x{height}");
+        for (int i = 0; i < parts.Length; i++)
+        for (int j = i + 1; j < parts.Length; j++)
+            Assert.False(Overlap(parts[i].Box, parts[j].Box), $"{parts[i].Name} {parts[i].Box} overlaps {parts[j].Name} {parts[j].Box}");
+
+        // The hoop the player aims at, and the car on the slingshot, stay in the clear.
+        var camera = session.Engine.Rendering.MainCamera!;
+        foreach (var (what, at) in new[] { ("hoop", MetaTrigger.Instance!.Transform.Position), ("car", PlayerBall.Current!.Transform.Position) })
+        {
+            var p = camera.WorldToScreenPoint(at);
+            foreach (var (name, box) in parts)
+                Assert.False(box.Contains(new Vector2(p.X, p.Y)), $"{name} {box} covers the {what} at {p}");
+        }
+    }
+
+    private static bool Overlap(UiRect a, UiRect b) => a.XMin < b.XMax && b.XMin < a.XMax && a.YMin < b.YMax && b.YMin < a.YMax;
 }
