@@ -30,6 +30,7 @@ public static class ScreenPictures
     [
         new("level", "The level as it opens: the slingshot ready to drag.", WaitForState(GameState.TAP_TO_PLAY)),
         .. UI.Hud.HudPictures.All,
+        .. Sdk.Ads.AdsPictures.All,
     ];
 
     /// <summary>An arrangement that only waits for the game to reach <paramref name="state"/>.</summary>

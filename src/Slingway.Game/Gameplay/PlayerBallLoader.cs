@@ -26,16 +26,24 @@ public sealed class PlayerBallLoader : SceneSingleton<PlayerBallLoader>
         {
             if (playerBall is { IsDestroyed: false }) return playerBall;
             var path = Registry.Get<IEquippedCarSource>()?.GameplayTemplate ?? defaultCarTemplate;
-            var go = Engine.Instantiate(path, Transform);
-            playerBall = go?.GetComponentInChildren<PlayerBall>();
-            if (playerBall is null)
-            {
-                EngineLog.Error($"Car template '{path}' is missing or has no PlayerBall");
-                if (go is not null) go.Destroy();
-                return null;
-            }
+            playerBall = Load(path);
+            // A broken equipped car must not leave the level without one: the default car flies instead.
+            if (playerBall is null && path != defaultCarTemplate) playerBall = Load(defaultCarTemplate);
+            if (playerBall is null) return null;
             LevelBase.Instance?.AddElement(playerBall.GameObject);
             return playerBall;
         }
+    }
+
+    private PlayerBall? Load(string path)
+    {
+        var go = Engine.Instantiate(path, Transform);
+        var ball = go?.GetComponentInChildren<PlayerBall>();
+        if (ball is null)
+        {
+            EngineLog.Error($"Car template '{path}' is missing or has no PlayerBall");
+            if (go is not null) go.Destroy();
+        }
+        return ball;
     }
 }

@@ -14,6 +14,8 @@ using Slingway.Game.Core.SceneFlow;
 using Slingway.Game.Core.States;
 using Slingway.Game.DevFlow;
 using Slingway.Game.Progression;
+using Slingway.Game.Progression.Shop;
+using Slingway.Game.Sdk;
 using Slingway.Game.UI;
 using Slingway.Game.UI.Screens;
 using FrameworkCore = Slingway.Framework.Modules.Core;
@@ -64,6 +66,8 @@ public static class GameBootstrap
         //    application paths, the stored language once the framework is up).
         var userData = UserDataManager.Create(platform.Preferences);
         GameController.Create(engine, userData, platform.Application);
+        //    The car catalogue over the stored data: the car that flies and the bonuses the upgradables read.
+        ShopItems.Install();
 
         // 5. The graphics quality: the level stored for this device, or the device's default, in force before the
         //    first frame is drawn.
@@ -111,8 +115,13 @@ public static class GameBootstrap
         if (options.LevelScreens) LevelScreens.Install(engine);
         if (options.DevelopmentFlow) DevelopmentFlow.Install(engine);
 
-        // 10. The first scene.
-        if (options.LoadFirstScene) LoadFirstScene();
+        // 10. The first scene, behind the splash when there is one: the splash starts the SDK and waits for the
+        //     privacy policy before the scene loads.
+        if (options.LoadFirstScene)
+        {
+            if (options.Splash) SkelbySplashScreen.Create(engine, LoadFirstScene);
+            else LoadFirstScene();
+        }
     }
 
     /// <summary>

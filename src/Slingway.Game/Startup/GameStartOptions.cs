@@ -22,6 +22,12 @@ public sealed class GameStartOptions
     /// <summary>Load the first scene at once; false leaves that to the caller.</summary>
     public bool LoadFirstScene { get; init; } = true;
 
+    /// <summary>
+    /// Play the splash before the first scene: its end starts the SDK, and the scene loads once the privacy policy
+    /// is accepted. Off, the caller starts the SDK and the scene loads at once.
+    /// </summary>
+    public bool Splash { get; init; }
+
     /// <summary>Make what the first frame does not show (the sounds, the framework services, the development flow and the
     /// first scene) only once that frame, the loading page alone, is drawn, rather than before it.</summary>
     public bool RestAfterFirstFrame { get; init; }

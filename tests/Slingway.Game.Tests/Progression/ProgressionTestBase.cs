@@ -38,6 +38,7 @@ public abstract class ProgressionTestBase : RegistryTestBase
     }
 
     protected HeadlessHost Host { get; }
+    protected string ContentRoot => contentRoot;
     protected WorldsConfigs Worlds => WorldsConfigs.Instance;
     protected static Upgradable Sling => UpgradablesConfig.Get(UpgradableType.SlingShot)!;
     protected static Upgradable Ball => UpgradablesConfig.Get(UpgradableType.Ball)!;
