@@ -119,6 +119,32 @@ public sealed class LevelScreensTests : IDisposable
     }
 
     [Fact]
+    public void AChunkLostWithTheLastTry_FlashesItsMarkerRed_AndLeavesItUnreached()
+    {
+        using var session = Open(chunk: 1);
+        var bar = Screens(session).Hud.Progress;
+        // Short drags until the tries are spent and the results come.
+        for (int shot = 0; shot < 5 && session.State != GameState.GAME_OVER; shot++)
+        {
+            Assert.Equal(ShotResult.Lost, LevelShooter.Shoot(session, 0f, 0.3f));
+            session.Host.RunUntil(() => session.State is GameState.GAME_OVER or GameState.SLING_SHOT or GameState.TAP_TO_PLAY, 15, "the next try or the results");
+            if (session.State != GameState.GAME_OVER) session.WaitForAim(10);
+        }
+        Assert.Equal(GameState.GAME_OVER, session.State);
+        Assert.False(PlayerBall.Current!.haveWon);
+        session.Host.RunFrames(3);
+        var marker = bar.TargetChunk!;
+        Assert.Same(bar.Markers[1], marker);
+        Assert.False(marker.IsAchieved);
+        var c = marker.icon!.Color;
+        Assert.True(c.R > 0.8f && c.G < 0.5f, $"the lost chunk's marker is {c}");
+        session.Host.RunSeconds(marker.colorDuration + 0.1);
+        Assert.Equal(marker.normalColor, marker.icon.Color);
+        // Nothing moved on.
+        Assert.Equal(1 / 3f, bar.progressFill!.FillAmount, 3);
+    }
+
+    [Fact]
     public void TheSkipButton_EndsTheRunInFlight_WhenTouched()
     {
         using var session = Open(chunk: 0);
@@ -157,6 +183,13 @@ public sealed class LevelScreensTests : IDisposable
         session.Host.RunSeconds(0.2 + info.hideDuration + panel.HideDuration + 0.2);
         Assert.False(panel.IsShowed);
         Assert.False(panel.GameObject.ActiveSelf);
+
+        // A duration that is no time is one line in the log and the default time.
+        info.Show("three", float.NaN);
+        session.Host.RunSeconds(InfoMessage.DefaultDuration - 0.2);
+        Assert.True(panel.IsShowed);
+        session.Host.RunSeconds(0.2 + info.hideDuration + panel.HideDuration + 0.2);
+        Assert.False(panel.IsShowed);
 
         // A second message while the first is up starts its own time from its own show.
         info.Show("one", 1f);
@@ -245,4 +278,34 @@ public sealed class LevelScreensTests : IDisposable
     }
 
     private static bool Overlap(UiRect a, UiRect b) => a.XMin < b.XMax && b.XMin < a.XMax && a.YMin < b.YMax && b.YMin < a.YMax;
+}
+
+public sealed class HudPaletteTests : IDisposable
+{
+    private readonly IDisposable scope = Registry.BeginScope();
+
+    public void Dispose() => scope.Dispose();
+
+    [Theory]
+    [InlineData("Meadow", "", 0, "Meadow")]
+    [InlineData("Canyon", "", 1, "Canyon")]
+    [InlineData("glacier", "", 2, "Glacier")]   // any case
+    [InlineData("Swamp", "Night", 3, "Night")]  // the theme names the palette
+    [InlineData("Swamp", "", 4, "Jungle")]      // no palette of its own: one by its place
+    [InlineData("Swamp", "nope", 7, "Canyon")]
+    public void EachWorld_GetsItsPalette(string name, string theme, int index, string expected)
+    {
+        var world = new WorldConfig { Name = name, Theme = theme };
+        typeof(WorldConfig).GetProperty(nameof(WorldConfig.Index))!.SetValue(world, index);
+        Assert.Equal(expected, HudPalette.For(world).Name);
+    }
+
+    [Fact]
+    public void TheShippedWorlds_HaveDifferentPalettes()
+    {
+        using var session = LevelSession.OpenGame();
+        var worlds = WorldsConfigs.Instance.Worlds.Where(w => w is not EmptyWorldConfig).ToList();
+        Assert.True(worlds.Count >= 3);
+        Assert.Equal(worlds.Count, worlds.Select(w => HudPalette.For(w).Accent).Distinct().Count());
+    }
 }
