@@ -24,6 +24,8 @@ public static class HudPictures
             Flight) { Frames = 200, Prepare = Player },
         new("hud-info", "The info message over the HUD: no video to watch right now.",
             _ => Info()) { Frames = 170, Prepare = Player },
+        new("hud-won", "A won chunk: the bar's indicator steps on and the chunk's marker lights up.",
+            Won) { Frames = 360, Prepare = Player },
     ];
 
     /// <summary>A player who has played the level before: no first-entry flight over the world, the second chunk up.</summary>
@@ -56,6 +58,14 @@ public static class HudPictures
         while (GameController.Instance?.CurrentGameState != GameState.GAMEPLAY) yield return null;
         // As if the car had crossed a bonus strip.
         LevelStatistics.SetCoinsMultiplier(1.5f);
+    }
+
+    private static IEnumerator Won(GameEngine engine)
+    {
+        yield return LevelWaiting();
+        engine.Input.Source = new ScriptedInputSource();
+        LevelShooter.QueueDrag(engine, 0f, 1f);
+        while (GameController.Instance?.CurrentGameState != GameState.GAME_OVER) yield return null;
     }
 
     private static IEnumerator Info()

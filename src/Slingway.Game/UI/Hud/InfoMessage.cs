@@ -67,7 +67,9 @@ public sealed class InfoMessage : Component, IInfoMessageBox
     private static string Localized(string message)
     {
         if (message.Length == 0) return message;
-        return FrameworkCore.Localization is { } l && l.TryGetString(message, out var value) && value.Length > 0 ? value : message;
+        if (FrameworkCore.Localization is not { } l) return message;
+        // Right-to-left translations are drawn in their visual order.
+        return l.TryGetString(message, out var value) && value.Length > 0 ? l.ApplyBiDi(value) : message;
     }
 
     protected override void Update()
