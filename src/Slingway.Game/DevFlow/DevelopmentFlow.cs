@@ -23,6 +23,9 @@ public sealed class DevelopmentFlow : Component
     /// <summary>Seconds the finished run stays on screen before the reward is paid and play goes on.</summary>
     public float resultsDelay = 1.2f;
 
+    /// <summary>Plays the won chunk's sound itself; behind the screens the progress bar's marker plays it.</summary>
+    public bool playChunkSound = true;
+
     private GameController? controller;
     private Routine? pending;
 
@@ -35,6 +38,7 @@ public sealed class DevelopmentFlow : Component
     public static DevelopmentFlow Install(GameEngine engine)
     {
         var flow = InstallPayout(engine, 1.2f);
+        flow.playChunkSound = true;
         if (flow.GetComponent<DevelopmentHud>() is null) flow.GameObject.AddComponent<DevelopmentHud>();
         return flow;
     }
@@ -48,6 +52,7 @@ public sealed class DevelopmentFlow : Component
         go.DontDestroyOnLoad();
         var flow = go.AddComponent<DevelopmentFlow>();
         flow.resultsDelay = resultsDelay;
+        flow.playChunkSound = false;
         return flow;
     }
 
@@ -68,7 +73,7 @@ public sealed class DevelopmentFlow : Component
     private void OnStateChanged(GameState state, object[] args)
     {
         if (state != GameState.GAME_OVER || pending is not null) return;
-        if (PlayerBall.Current is { haveWon: true }) RewardSounds.ChunkCompleted();
+        if (playChunkSound && PlayerBall.Current is { haveWon: true }) RewardSounds.ChunkCompleted();
         pending = StartRoutine(AfterRun());
     }
 

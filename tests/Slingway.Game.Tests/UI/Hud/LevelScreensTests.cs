@@ -4,6 +4,7 @@ using Slingway.Engine.Input;
 using Slingway.Engine.Prefs;
 using Slingway.Engine.Rendering;
 using Slingway.Engine.UI;
+using Slingway.Game.Audio;
 using Slingway.Game.Core.States;
 using Slingway.Game.DevFlow;
 using Slingway.Game.Gameplay;
@@ -89,6 +90,8 @@ public sealed class LevelScreensTests : IDisposable
         using var session = Open(chunk: 0);
         var hud = Screens(session).Hud;
         Assert.Null(session.Engine.FindObjectOfType<DevelopmentHud>(includeInactive: true));
+        var sounds = new RecordingSoundPlayer();
+        Registry.Set<ISoundPlayer>(sounds);
         Assert.True(LevelShooter.QueueDrag(session.Engine, 0f, 1f));
         session.Host.RunUntil(() => session.State == GameState.GAMEPLAY, 3, "the launch");
         session.Host.RunSeconds(1);
@@ -106,6 +109,8 @@ public sealed class LevelScreensTests : IDisposable
         Assert.Equal(1 / 3f, bar.progressFill!.FillAmount, 2);
         Assert.Equal(1 / 3f, Along(bar, bar.indicator!.Transform.Position), 2);
         Assert.True(bar.Markers[0].IsAchieved);
+        // The won chunk sounds once: from its marker, not again from the payout behind the screens.
+        Assert.Single(sounds.Played, n => n == GameSoundNames.ChunkCompleted);
 
         session.Host.RunUntil(() => session.State != GameState.GAME_OVER, 3, "the payout to go on");
         // The bar finishes its step, then follows the new chunk.
