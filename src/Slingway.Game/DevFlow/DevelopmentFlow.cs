@@ -12,9 +12,10 @@ using Slingway.Game.Gameplay.Cameras;
 namespace Slingway.Game.DevFlow;
 
 /// <summary>
-/// Stands in for the results screens until they exist: after <see cref="GameState.GAME_OVER"/> it pays the run's
-/// reward once and goes on, to the next chunk (or the same one after a loss) or, when the level was finished, out
-/// of the level to the next world's. Lives on a persistent object beside the <see cref="DevelopmentHud"/>.
+/// Pays the run's reward once after <see cref="GameState.GAME_OVER"/> and goes on, to the next chunk (or the same one
+/// after a loss) or, when the level was finished, out of the level to the next world's. As a tool (the checker,
+/// autoplay, tests) it lives beside the <see cref="DevelopmentHud"/>; a player's game runs it alone, behind the level
+/// screens, until a results screen takes the reward over.
 /// </summary>
 public sealed class DevelopmentFlow : Component
 {
