@@ -25,9 +25,11 @@ public sealed class LevelScreensTests : IDisposable
     private static LevelCanvas Screens(LevelSession session) =>
         session.Engine.FindObjectOfType<LevelScreens>()?.Current ?? throw new InvalidOperationException("no level screens");
 
-    private static LevelSession Open(int chunk, int wallet = 0)
+    private InMemoryPreferenceStore store = new();
+
+    private LevelSession Open(int chunk, int wallet = 0)
     {
-        var store = new InMemoryPreferenceStore();
+        store = new InMemoryPreferenceStore();
         store.SetInt("PLAYER_COINSCurrency", wallet);
         var session = LevelSession.Open(0, chunk, preferences: store, screens: true);
         // The panels' show and the bar's redraw.
@@ -116,6 +118,9 @@ public sealed class LevelScreensTests : IDisposable
         // The bar finishes its step, then follows the new chunk.
         session.Host.RunSeconds(1);
         Assert.Equal(reward, Currency.GetCurrency(CurrencyType.PLAYER_COINS).Amount);
+        // What a relaunch reads: the wallet and the next chunk are stored.
+        Assert.Equal(reward, store.GetInt("PLAYER_COINSCurrency"));
+        Assert.Equal(1, store.GetInt("meadow_" + ChunkProgress.KeySuffix));
         Assert.Equal(reward.ToString(System.Globalization.CultureInfo.InvariantCulture), hud.Wallet.value!.Value);
         Assert.Same(LevelChunksController.Instance!.Chunks[1], LevelChunk.CurrentChunk);
         Assert.Equal("MEADOW-1", bar.levelText!.Value);
