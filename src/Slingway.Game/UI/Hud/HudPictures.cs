@@ -24,17 +24,24 @@ public static class HudPictures
             Flight) { Frames = 200, Prepare = Player },
         new("hud-info", "The info message over the HUD: no video to watch right now.",
             _ => Info()) { Frames = 170, Prepare = Player },
+        new("hud-glacier", "The HUD in the third world, in that world's colours.",
+            _ => LevelWaiting()) { Frames = 150, Prepare = store => Player(store, world: 2, "glacier_", "Glacier") },
         new("hud-won", "A won chunk: the bar's indicator steps on and the chunk's marker lights up.",
             Won) { Frames = 360, Prepare = Player },
     ];
 
     /// <summary>A player who has played the level before: no first-entry flight over the world, the second chunk up.</summary>
-    public static void Player(IPreferenceStore store)
+    public static void Player(IPreferenceStore store) => Player(store, 0, "meadow_", "Meadow");
+
+    /// <summary>The same player in world <paramref name="world"/> (its data name and name as the worlds' file has them).</summary>
+    public static void Player(IPreferenceStore store, int world, string dataName, string name)
     {
         store.SetInt("PLAYER_COINSCurrency", Wallet);
-        store.SetInt("meadow_" + Progression.ChunkProgress.KeySuffix, Chunk);
-        store.SetInt("meadow_LevelsConfigFirstLoad", 0);
-        store.SetInt("Meadow1wasLoaded", 1);
+        store.SetInt(Progression.WorldsConfigs.CurrentWorldIndexKey, world);
+        store.SetInt(name + "unlocked", 1);
+        store.SetInt(dataName + Progression.ChunkProgress.KeySuffix, Chunk);
+        store.SetInt(dataName + "LevelsConfigFirstLoad", 0);
+        store.SetInt(name + "1wasLoaded", 1);
     }
 
     private static LevelScreens? Screens(GameEngine engine) => engine.FindObjectOfType<LevelScreens>();
