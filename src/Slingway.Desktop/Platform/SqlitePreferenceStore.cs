@@ -341,7 +341,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     static void SetDurability(SqliteConnection c)
     {
         Execute(c, null, "PRAGMA journal_mode=WAL");
-        Execute(c, null, "PRAGMA synchronous=FULL");
+        // With the write-ahead log a commit survives the process being killed at any moment without a disk sync;
+        // only a power cut may take back the last commits, and the file stays consistent either way.
+        Execute(c, null, "PRAGMA synchronous=NORMAL");
     }
 
     static bool IsDamage(SqliteException ex) =>

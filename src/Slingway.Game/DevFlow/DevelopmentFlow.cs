@@ -102,14 +102,17 @@ public sealed class DevelopmentFlow : Component
             LevelBase.Instance?.Restart();
             return;
         }
-        ChooseNextWorld();
+        // With a main menu the player chooses the next world there, after the finished one's card has celebrated.
+        bool menu = Engine.Scenes.Exists(Core.SceneFlow.SceneFlow.MainMenuScene);
+        if (!menu) ChooseNextWorld();
         var gc = GameController.Instance;
         if (Engine.FindObjectOfType<RealityCamera>() is not null && gc is not null) gc.SetGameState(GameState.REALITY_CHANGE);
+        else if (menu) Core.SceneFlow.SceneFlow.LoadMainMenu();
         else WorldsConfigs.Instance.CurrentWorld.LevelsConfig?.LoadCurrentLevel();
     }
 
     /// <summary>The successor the finished world unlocked; after the last world, the first one again from the start.</summary>
-    private static void ChooseNextWorld()
+    public static void ChooseNextWorld()
     {
         var worlds = WorldsConfigs.Instance;
         int index = worlds.CurrentWorldIndex;

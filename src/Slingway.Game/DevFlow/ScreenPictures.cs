@@ -30,6 +30,8 @@ public static class ScreenPictures
     [
         new("level", "The level as it opens: the slingshot ready to drag.", WaitForState(GameState.TAP_TO_PLAY)),
         .. UI.Hud.HudPictures.All,
+        .. UI.Results.ResultsPictures.All,
+        .. MenuPictures.All,
         .. Sdk.Ads.AdsPictures.All,
     ];
 

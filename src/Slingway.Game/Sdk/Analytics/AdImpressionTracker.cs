@@ -50,7 +50,6 @@ public sealed class AdImpressionTracker : EngineSystem, IAdImpressionSink
     private double retryAt = double.NegativeInfinity;
 
     private int flushedTail;
-    private bool flushWanted;
     private bool answersUnflushed;
     private long flushedRecords;
 
@@ -202,9 +201,9 @@ public sealed class AdImpressionTracker : EngineSystem, IAdImpressionSink
             store.SetInt(TailKey, index + 1);
             waiting[index] = text;
             tail = index + 1;
-            flushWanted = true;
         }
-        wake.Release();
+        // On disk before the call returns: a game killed the next moment still sends it on the next launch.
+        Flush(tail);
     }
 
     /// <summary>Publishes the game time the back-off counts in, and writes the answers that came in.</summary>
@@ -255,9 +254,8 @@ public sealed class AdImpressionTracker : EngineSystem, IAdImpressionSink
             lock (gate)
             {
                 // Answers alone wait for the next record's flush, or for the queue to run dry.
-                if ((flushWanted || (answersUnflushed && sendHead == tail)) && flushing.IsCompleted)
+                if (answersUnflushed && sendHead == tail && flushing.IsCompleted)
                 {
-                    flushWanted = false;
                     answersUnflushed = false;
                     upTo = tail;
                 }
