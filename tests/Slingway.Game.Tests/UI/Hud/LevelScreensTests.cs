@@ -12,6 +12,7 @@ using Slingway.Game.Progression;
 using Slingway.Game.Sdk;
 using Slingway.Game.UI;
 using Slingway.Game.UI.Hud;
+using Slingway.Game.UI.Results;
 
 namespace Slingway.Game.Tests.UI.Hud;
 
@@ -39,6 +40,14 @@ public sealed class LevelScreensTests : IDisposable
 
     private static Vector2 Centre(LevelSession session, RectTransform rect) =>
         rect.GetWindowRect(session.Engine.Screen.Height).Center;
+
+    private static void Tap(LevelSession session, Button button)
+    {
+        Assert.True(button.IsActiveAndEnabled && button.IsInteractable(), $"{button.GameObject.Name} cannot be tapped");
+        session.Engine.Input.Script!.Tap(Centre(session, button.GetComponent<RectTransform>()!));
+        session.Host.RunUntil(() => session.Engine.Input.Script!.IsIdle, 1, "the tap");
+        session.Host.Step();
+    }
 
     private static float Along(LevelProgressBar bar, Vector3 p)
     {
@@ -87,7 +96,7 @@ public sealed class LevelScreensTests : IDisposable
     }
 
     [Fact]
-    public void AWonRun_StepsTheBarOn_IsPaidBehindTheScreens_AndTheNextChunkFollows()
+    public void AWonRun_StepsTheBarOn_AndOnceCollectedTheNextChunkFollows()
     {
         using var session = Open(chunk: 0);
         var hud = Screens(session).Hud;
@@ -111,17 +120,23 @@ public sealed class LevelScreensTests : IDisposable
         Assert.Equal(1 / 3f, bar.progressFill!.FillAmount, 2);
         Assert.Equal(1 / 3f, Along(bar, bar.indicator!.Transform.Position), 2);
         Assert.True(bar.Markers[0].IsAchieved);
-        // The won chunk sounds once: from its marker, not again from the payout behind the screens.
+        // The won chunk sounds once, from its marker.
         Assert.Single(sounds.Played, n => n == GameSoundNames.ChunkCompleted);
 
-        session.Host.RunUntil(() => session.State != GameState.GAME_OVER, 3, "the payout to go on");
+        // Collected on the results screen with the plain button, then on to the next chunk.
+        var results = session.Engine.FindObjectOfType<ResultsScreen>()!;
+        Tap(session, results.PlainCollect.button!);
+        session.Host.RunUntil(() => !results.Flight.IsPlaying, 5, "the coins to land");
+        int paid = Currency.GetCurrency(CurrencyType.PLAYER_COINS).Amount;
+        Assert.True(paid >= reward, $"paid {paid} for a reward of {reward}");
+        Tap(session, results.NextButton);
+        session.Host.RunUntil(() => session.State is GameState.TAP_TO_PLAY or GameState.SLING_SHOT, 5, "the next chunk");
         // The bar finishes its step, then follows the new chunk.
         session.Host.RunSeconds(1);
-        Assert.Equal(reward, Currency.GetCurrency(CurrencyType.PLAYER_COINS).Amount);
         // What a relaunch reads: the wallet and the next chunk are stored.
-        Assert.Equal(reward, store.GetInt("PLAYER_COINSCurrency"));
+        Assert.Equal(paid, store.GetInt("PLAYER_COINSCurrency"));
         Assert.Equal(1, store.GetInt("meadow_" + ChunkProgress.KeySuffix));
-        Assert.Equal(reward.ToString(System.Globalization.CultureInfo.InvariantCulture), hud.Wallet.value!.Value);
+        Assert.Equal(paid.ToString(System.Globalization.CultureInfo.InvariantCulture), hud.Wallet.value!.Value);
         Assert.Same(LevelChunksController.Instance!.Chunks[1], LevelChunk.CurrentChunk);
         Assert.Equal("MEADOW-1", bar.levelText!.Value);
         Assert.True(bar.Markers[0].IsAchieved);
