@@ -26,12 +26,14 @@ public sealed class HudPictureTests : IDisposable
     private static bool Gold(Color c) => c.R > 0.85f && c.G is > 0.5f and < 0.92f && c.B < 0.45f;
 
     [WindowTheory]
-    [InlineData(720, 1280)]
-    [InlineData(1280, 720)]
-    [InlineData(360, 640)]
-    public void TheHudPicture_HasTheWalletsCoinInTheTopLeftCorner(int width, int height)
+    [InlineData("hud", 720, 1280)]
+    [InlineData("hud", 1280, 720)]
+    [InlineData("hud", 360, 640)]
+    // Over the results' backdrop the wallet the coins fly to stays bright.
+    [InlineData("hud-won", 720, 1280)]
+    public void TheHudPicture_HasTheWalletsCoinInTheTopLeftCorner(string screen, int width, int height)
     {
-        var shot = Take("hud", width, height);
+        var shot = Take(screen, width, height);
         float s = Scale(width, height);
         var coin = shot[(int)(s * (HudView.SideMargin + 40f)), (int)(s * (HudView.TopMargin + HudView.WalletSize.Y / 2f + 6f))];
         Assert.True(Gold(coin), $"no coin at the wallet: {coin}");

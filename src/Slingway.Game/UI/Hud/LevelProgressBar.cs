@@ -166,7 +166,9 @@ public sealed class LevelProgressBar : Component
         bool any = false;
         if (indicator is not null)
         {
-            var move = indicator.Transform.TweenPosition(to, animationDuration).SetEase(Ease.OutQuad).OnComplete(MoveCompleted);
+            // In the indicator's parent's space: the bar may still be sliding in, and the step must move with it.
+            var localTo = indicator.Transform.Parent is { } space ? space.InverseTransformPoint(to) : to;
+            var move = indicator.Transform.TweenLocalPosition(localTo, animationDuration).SetEase(Ease.OutQuad).OnComplete(MoveCompleted);
             s.Append(move);
             s.Join(indicator.Transform.TweenLocalRotation(new Vector3(0f, 0f, WinTiltDegrees), animationDuration).SetEase(Ease.OutCirc));
             any = true;

@@ -56,6 +56,15 @@ public sealed class LevelScreensTests : IDisposable
         return Vector3.Dot(p - a, b - a) / (b - a).LengthSquared();
     }
 
+    /// <summary>How far <paramref name="p"/> lies off the line through the bar's ends.</summary>
+    private static float OffTheBar(LevelProgressBar bar, Vector3 p)
+    {
+        var a = bar.start!.Transform.Position;
+        var d = Vector3.Normalize(bar.end!.Transform.Position - a);
+        var v = p - a;
+        return (v - d * Vector3.Dot(v, d)).Length();
+    }
+
     [Fact]
     public void WaitingForAShot_TheHudShowsTheWalletTheChunksAndTheDistance()
     {
@@ -113,8 +122,13 @@ public sealed class LevelScreensTests : IDisposable
         Assert.True(reward > 0);
         Assert.False(hud.SkipPanel.IsShowed);
 
-        // The bar's step: the indicator and the fill move on a third, and the won chunk's marker lights up.
+        // The bar's step: the indicator and the fill move on a third, and the won chunk's marker lights up. The bar
+        // moving while it steps (its panel sliding, the window resized) takes the indicator along.
+        session.Host.RunFrames(4);
+        hud.TopPanel.LocalPosition += new Vector3(0f, 40f, 0f);
         session.Host.RunSeconds(2.2);
+        Assert.True(OffTheBar(hud.Progress, hud.Progress.indicator!.Transform.Position) < 0.5f,
+            $"the indicator is {OffTheBar(hud.Progress, hud.Progress.indicator.Transform.Position)} off the bar");
         Assert.Equal(GameState.GAME_OVER, session.State);
         var bar = hud.Progress;
         Assert.Equal(1 / 3f, bar.progressFill!.FillAmount, 2);
