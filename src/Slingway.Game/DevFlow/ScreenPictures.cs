@@ -32,6 +32,7 @@ public static class ScreenPictures
         .. UI.Hud.HudPictures.All,
         .. UI.Results.ResultsPictures.All,
         .. MenuPictures.All,
+        .. WorldPictures.All,
         .. Sdk.Ads.AdsPictures.All,
     ];
 

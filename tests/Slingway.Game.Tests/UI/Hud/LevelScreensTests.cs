@@ -75,14 +75,17 @@ public sealed class LevelScreensTests : IDisposable
         Assert.Equal("1234", hud.Wallet.value!.Value);
         Assert.Same(hud.Wallet, Currency.GetCurrencyView(CurrencyType.PLAYER_COINS));
 
-        // Three chunks, the second being played: the first is reached, the indicator and the fill stand at a third.
+        // One marker per chunk, the second chunk being played: the first is reached, the indicator and the fill stand
+        // at its end.
         var bar = hud.Progress;
+        int n = LevelChunksController.Instance!.Chunks.Count;
+        Assert.True(n >= 3, $"{n} chunks");
         var shown = bar.Markers.Where(m => m.GameObject.ActiveSelf).ToList();
-        Assert.Equal(3, shown.Count);
-        Assert.Equal(new[] { true, false, false }, shown.Select(m => m.IsAchieved));
-        for (int j = 0; j < 3; j++) Assert.Equal((j + 1) / 3f, Along(bar, shown[j].Transform.Position), 3);
-        Assert.Equal(1 / 3f, Along(bar, bar.indicator!.Transform.Position), 3);
-        Assert.Equal(1 / 3f, bar.progressFill!.FillAmount, 3);
+        Assert.Equal(n, shown.Count);
+        Assert.Equal(Enumerable.Range(0, n).Select(j => j == 0), shown.Select(m => m.IsAchieved));
+        for (int j = 0; j < n; j++) Assert.Equal((j + 1f) / n, Along(bar, shown[j].Transform.Position), 3);
+        Assert.Equal(1f / n, Along(bar, bar.indicator!.Transform.Position), 3);
+        Assert.Equal(1f / n, bar.progressFill!.FillAmount, 3);
         Assert.Equal("MEADOW-1", bar.levelText!.Value);
 
         Assert.Equal(DistanceView.Text(LevelChunk.CurrentChunk!.DistanceToNext), hud.Distance.value!.Value);
@@ -122,7 +125,7 @@ public sealed class LevelScreensTests : IDisposable
         Assert.True(reward > 0);
         Assert.False(hud.SkipPanel.IsShowed);
 
-        // The bar's step: the indicator and the fill move on a third, and the won chunk's marker lights up. The bar
+        // The bar's step: the indicator and the fill move on one chunk, and the won chunk's marker lights up. The bar
         // moving while it steps (its panel sliding, the window resized) takes the indicator along.
         session.Host.RunFrames(4);
         hud.TopPanel.LocalPosition += new Vector3(0f, 40f, 0f);
@@ -131,8 +134,9 @@ public sealed class LevelScreensTests : IDisposable
             $"the indicator is {OffTheBar(hud.Progress, hud.Progress.indicator.Transform.Position)} off the bar");
         Assert.Equal(GameState.GAME_OVER, session.State);
         var bar = hud.Progress;
-        Assert.Equal(1 / 3f, bar.progressFill!.FillAmount, 2);
-        Assert.Equal(1 / 3f, Along(bar, bar.indicator!.Transform.Position), 2);
+        float step = 1f / LevelChunksController.Instance!.Chunks.Count;
+        Assert.Equal(step, bar.progressFill!.FillAmount, 2);
+        Assert.Equal(step, Along(bar, bar.indicator!.Transform.Position), 2);
         Assert.True(bar.Markers[0].IsAchieved);
         // The won chunk sounds once, from its marker.
         Assert.Single(sounds.Played, n => n == GameSoundNames.ChunkCompleted);
@@ -154,7 +158,7 @@ public sealed class LevelScreensTests : IDisposable
         Assert.Same(LevelChunksController.Instance!.Chunks[1], LevelChunk.CurrentChunk);
         Assert.Equal("MEADOW-1", bar.levelText!.Value);
         Assert.True(bar.Markers[0].IsAchieved);
-        Assert.Equal(1 / 3f, bar.progressFill.FillAmount, 3);
+        Assert.Equal(step, bar.progressFill.FillAmount, 3);
     }
 
     [Fact]
@@ -180,7 +184,7 @@ public sealed class LevelScreensTests : IDisposable
         session.Host.RunSeconds(marker.colorDuration + 0.1);
         Assert.Equal(marker.normalColor, marker.icon.Color);
         // Nothing moved on.
-        Assert.Equal(1 / 3f, bar.progressFill!.FillAmount, 3);
+        Assert.Equal(1f / LevelChunksController.Instance!.Chunks.Count, bar.progressFill!.FillAmount, 3);
     }
 
     [Fact]
@@ -331,7 +335,7 @@ public sealed class HudPaletteTests : IDisposable
     [InlineData("glacier", "", 2, "Glacier")]   // any case
     [InlineData("Swamp", "Night", 3, "Night")]  // the theme names the palette
     [InlineData("Swamp", "", 4, "Jungle")]      // no palette of its own: one by its place
-    [InlineData("Swamp", "nope", 7, "Canyon")]
+    [InlineData("Swamp", "nope", 8, "Canyon")]
     public void EachWorld_GetsItsPalette(string name, string theme, int index, string expected)
     {
         var world = new WorldConfig { Name = name, Theme = theme };
