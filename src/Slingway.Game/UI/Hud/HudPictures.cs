@@ -71,7 +71,9 @@ public static class HudPictures
     {
         yield return LevelWaiting();
         engine.Input.Source = new ScriptedInputSource();
-        LevelShooter.QueueDrag(engine, 0f, 1f);
+        // The drag the first world's recipe wins this chunk with.
+        var win = DevFlow.Authoring.WorldRecipes.All[0].Chunks[Chunk];
+        LevelShooter.QueueDrag(engine, win.Angle, win.Fraction);
         while (GameController.Instance?.CurrentGameState != GameState.GAME_OVER) yield return null;
     }
 

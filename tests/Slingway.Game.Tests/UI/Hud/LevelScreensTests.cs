@@ -115,7 +115,8 @@ public sealed class LevelScreensTests : IDisposable
         Assert.Null(session.Engine.FindObjectOfType<DevelopmentHud>(includeInactive: true));
         var sounds = new RecordingSoundPlayer();
         Registry.Set<ISoundPlayer>(sounds);
-        Assert.True(LevelShooter.QueueDrag(session.Engine, 0f, 1f));
+        var win = Slingway.Game.DevFlow.Authoring.WorldRecipes.All[0].Chunks[0];
+        Assert.True(LevelShooter.QueueDrag(session.Engine, win.Angle, win.Fraction));
         session.Host.RunUntil(() => session.State == GameState.GAMEPLAY, 3, "the launch");
         session.Host.RunSeconds(1);
         Assert.True(hud.SkipPanel.IsShowed);
