@@ -65,7 +65,7 @@ public sealed class HudWindowTests : IDisposable
     }
 
     [WindowFact]
-    public void OnTheLastChunk_TheWalletReadsItsNumber_AndTheBarShowsTheReachedAndTheComingChunks()
+    public void OnTheThirdChunk_TheWalletReadsItsNumber_AndTheBarShowsTheReachedAndTheComingChunks()
     {
         using var window = new WindowedScene(720, 1280);
         var screens = Start(window, chunk: 2, wallet: 1250);
@@ -81,10 +81,10 @@ public sealed class HudWindowTests : IDisposable
         Assert.All(digits, n => Assert.True(n > 40, $"a digit with {n} ink pixels: [{string.Join(",", digits)}]"));
         Assert.True(after < 5, $"ink after the number: {after}");
 
-        // Three markers; the first chunk reached (a white tick disc), the second under the indicator, the third to come
-        // (a white ring round the dark back).
+        // One marker per chunk; the first chunk reached (a white tick disc), the second under the indicator, the third
+        // to come (a white ring round the dark back).
         var markers = hud.Progress.Markers.Where(m => m.GameObject.ActiveSelf).ToList();
-        Assert.Equal(3, markers.Count);
+        Assert.Equal(LevelChunksController.Instance!.Chunks.Count, markers.Count);
         var palette = hud.Palette;
         var m0 = WindowRect(markers[0]);
         var top = shot[(int)m0.Center.X, (int)(m0.Center.Y - m0.Height * 0.3f)];
