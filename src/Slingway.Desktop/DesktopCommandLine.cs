@@ -23,6 +23,9 @@ public sealed record DesktopOptions
     /// <summary>The cross-promotion ad server to use instead of the configured one (--ad-server or $SLINGWAY_AD_SERVER).</summary>
     public string? AdServer { get; init; }
 
+    /// <summary>The dev server for remote values, analytics and impression records (--dev-server or $SLINGWAY_DEV_SERVER).</summary>
+    public string? DevServer { get; init; }
+
     /// <summary>Bring a new player's game straight to this screen (for pictures and window tests).</summary>
     public string? Screen { get; init; }
 
@@ -36,10 +39,13 @@ public sealed record DesktopOptions
 /// <summary>The desktop executable's options: parsing, validation and help.</summary>
 public static class DesktopCommandLine
 {
-    public const string Usage = "usage: Slingway [--size WxH] [--frames N] [--screenshot FILE.png] [--fresh] [--autoplay] [--demo] [--ad-server URL] [--screen NAME] | --list-screens | --check-levels";
+    public const string Usage = "usage: Slingway [--size WxH] [--frames N] [--screenshot FILE.png] [--fresh] [--autoplay] [--demo] [--ad-server URL] [--dev-server URL] [--screen NAME] | --list-screens | --check-levels";
 
     /// <summary>Read when --ad-server is not given.</summary>
     public const string AdServerVariable = "SLINGWAY_AD_SERVER";
+
+    /// <summary>Read when --dev-server is not given.</summary>
+    public const string DevServerVariable = "SLINGWAY_DEV_SERVER";
 
     /// <summary>The line <c>--report-first-frame</c> prints on standard output.</summary>
     public const string FirstFrameLine = "first frame presented";
@@ -87,6 +93,15 @@ public static class DesktopCommandLine
         {
             if (!IsHttpAddress(r.GetValueOrDefault<string?>())) r.AddError("--ad-server needs an absolute http or https address");
         });
+        var devServer = new Option<string?>("--dev-server")
+        {
+            Description = $"Base address of the dev server for remote values, analytics events and impression records, e.g. http://127.0.0.1:5080/ (default: ${DevServerVariable}, else the content's remote values and local files).",
+            HelpName = "URL",
+        };
+        devServer.Validators.Add(r =>
+        {
+            if (!IsHttpAddress(r.GetValueOrDefault<string?>())) r.AddError("--dev-server needs an absolute http or https address");
+        });
         var screen = new Option<string?>("--screen")
         {
             Description = "Start as a new player and go straight to this screen (see --list-screens).",
@@ -102,7 +117,7 @@ public static class DesktopCommandLine
 
         var root = new RootCommand("Slingway: drag the car back in the slingshot, let go, fly it into the finish hoop.")
         {
-            size, frames, screenshot, fresh, autoplay, demo, checkLevels, reportFirstFrame, adServer, screen, listScreens,
+            size, frames, screenshot, fresh, autoplay, demo, checkLevels, reportFirstFrame, adServer, devServer, screen, listScreens,
         };
         // The same options as ever: no version switch, and an argument starting with @ is a file name, not a response file.
         root.Options.Remove(root.Options.OfType<VersionOption>().Single());
@@ -128,6 +143,12 @@ public static class DesktopCommandLine
             if (!IsHttpAddress(fromEnvironment)) return new Result(null, null, $"{AdServerVariable} needs an absolute http or https address");
             chosenAdServer = fromEnvironment;
         }
+        string? chosenDevServer = parsed.GetValue(devServer);
+        if (chosenDevServer is null && environment?.Invoke(DevServerVariable) is { Length: > 0 } devFromEnvironment)
+        {
+            if (!IsHttpAddress(devFromEnvironment)) return new Result(null, null, $"{DevServerVariable} needs an absolute http or https address");
+            chosenDevServer = devFromEnvironment;
+        }
         return new Result(new DesktopOptions
         {
             Width = chosenSize?.Width ?? 720,
@@ -140,6 +161,7 @@ public static class DesktopCommandLine
             CheckLevels = parsed.GetValue(checkLevels),
             ReportFirstFrame = parsed.GetValue(reportFirstFrame),
             AdServer = chosenAdServer?.Trim(),
+            DevServer = chosenDevServer?.Trim(),
             Screen = parsed.GetValue(screen)?.Trim(),
             ListScreens = parsed.GetValue(listScreens),
         }, null, null);

@@ -2,6 +2,7 @@ using Slingway.Desktop.Platform;
 using Slingway.Engine;
 using Slingway.Engine.Platform;
 using Slingway.Engine.Prefs;
+using Slingway.Game.Sdk;
 using Slingway.Game.Startup;
 
 namespace Slingway.Desktop;
@@ -20,6 +21,11 @@ public static class DesktopComposition
     {
         /// <summary>The cross-promotion ad server for this run, in place of the configured one.</summary>
         public string? AdServerUrl { get; init; }
+
+        /// <summary>The dev server for remote values, analytics and impression records; null: local sources.</summary>
+        public string? DevServerUrl { get; init; }
+        /// <summary>Ads on the simulated network; by default in a player's window only, so scripted runs pay rewards at once.</summary>
+        public bool? Ads { get; init; }
     }
 
     /// <summary>The desktop's adapters: data and cache in the user's folders, SQLite preferences, the system's browser.</summary>
@@ -50,6 +56,8 @@ public static class DesktopComposition
     {
         ArgumentNullException.ThrowIfNull(engine);
         platform ??= CreatePlatform(settings);
+        bool ads = settings.Ads ?? !settings.IsBatchMode;
+        if (ads) Ads.DesktopAds.Install(engine, platform, settings.IsBatchMode);
         GameBootstrap.Start(engine, platform, new GameStartOptions
         {
             IsBatchMode = settings.IsBatchMode,
@@ -59,7 +67,11 @@ public static class DesktopComposition
             // A player's window shows the loading page first; a scripted run keeps every frame as it was, since
             // its pictures are compared frame for frame.
             RestAfterFirstFrame = !settings.IsBatchMode,
+            // A player's window opens on the splash, which starts the SDK and waits for the privacy policy.
+            Splash = !settings.IsBatchMode,
         });
+        SdkDataServices.Install(engine, platform, new SdkDataOptions { DevServerUrl = settings.DevServerUrl });
+        if (ads && settings.IsBatchMode) Ads.DesktopAds.StartNow();
         return platform;
     }
 }

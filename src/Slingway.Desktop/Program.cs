@@ -47,7 +47,12 @@ public static class Program
             options = options with { Fresh = true, Frames = options.Frames ?? (options.Screenshot is null ? null : picture.Frames) };
 
         bool scripted = options.Scripted;
-        var settings = new DesktopComposition.Settings(IsBatchMode: scripted, Fresh: options.Fresh) { AdServerUrl = options.AdServer };
+        var settings = new DesktopComposition.Settings(IsBatchMode: scripted, Fresh: options.Fresh)
+        {
+            AdServerUrl = options.AdServer,
+            DevServerUrl = options.DevServer,
+            Ads = picture?.NeedsAds == true ? true : null,
+        };
         // The stored preferences open while the host finishes its own set-up; only once there is a window, so a run
         // without one touches nothing stored.
         Task<PlatformServices>? platform = null;

@@ -3,6 +3,7 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 using Slingway.DevServer.AdServer;
 using Slingway.DevServer.Faults;
 using Slingway.DevServer.Journal;
+using Slingway.DevServer.SdkData;
 
 namespace Slingway.DevServer;
 
@@ -31,8 +32,13 @@ public sealed class DevServerApp : IAsyncDisposable
 
     public AdServerLog AdServer => app.Services.GetRequiredService<AdServerLog>();
 
+    /// <summary>The impression records and analytics entries received (when the SDK modules are in).</summary>
+    public SdkDataStore SdkData => app.Services.GetRequiredService<SdkDataStore>();
+
+    public RemoteValuesFile RemoteValues => app.Services.GetRequiredService<RemoteValuesFile>();
+
     public static IReadOnlyList<IDevServerModule> DefaultModules(DevServerOptions options) =>
-        [new AdServerModule(options), new CreativesModule(options), new ControlModule()];
+        [new AdServerModule(options), new CreativesModule(options), new RemoteConfigModule(), new ImpressionsModule(), new AnalyticsModule(), new ProbeModule(), new ControlModule()];
 
     public static DevServerApp Create(DevServerOptions options, IReadOnlyList<IDevServerModule>? modules = null)
     {
@@ -58,7 +64,7 @@ public sealed class DevServerApp : IAsyncDisposable
         var app = builder.Build();
         app.UseMiddleware<JournalMiddleware>();
         app.UseMiddleware<FaultMiddleware>();
-        app.MapGet("/", (RequestJournal journal) => Results.Content(StartPage.Render(journal, modules), "text/html; charset=utf-8"));
+        app.MapGet("/", (RequestJournal journal, IServiceProvider services) => Results.Content(StartPage.Render(journal, modules, services), "text/html; charset=utf-8"));
         foreach (var module in modules)
             module.Map(app);
         return new DevServerApp(app, modules);

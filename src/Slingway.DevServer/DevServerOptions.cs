@@ -20,6 +20,10 @@ public sealed record DevServerOptions
     /// <summary>The square waterfall names the 512×512 clips instead of the 256×256 ones.</summary>
     public bool LargeClips { get; init; }
 
+    /// <summary>Where the SQLite file of received records and the watched remote-values file live; null: a new
+    /// temporary folder for this server (tests), removed when it stops.</summary>
+    public string? DataDirectory { get; init; }
+
     /// <summary>The folder holding creatives/ and banner/.</summary>
     public string WebRoot { get; init; } = Path.Combine(AppContext.BaseDirectory, "wwwroot");
 
@@ -32,7 +36,8 @@ public sealed record DevServerOptions
         var port = new Option<int?>("--port") { Description = $"Port to listen on, 0..65535; 0 picks a free one (default {DefaultPort}, or ${PortVariable}).", HelpName = "N" };
         var host = new Option<string?>("--host") { Description = "Address to listen on (default 127.0.0.1). Anything but loopback exposes the server to the network.", HelpName = "ADDRESS" };
         var large = new Option<bool>("--large-clips") { Description = "Promote the 512x512 clips in the square waterfall instead of the 256x256 ones." };
-        var root = new RootCommand("Slingway dev server: stands in for the game's backends on this machine.") { port, host, large };
+        var data = new Option<string?>("--data") { Description = "Folder for the received records (devserver.db) and the remote values (remote-config.json), default ./devserver-data.", HelpName = "DIR" };
+        var root = new RootCommand("Slingway dev server: stands in for the game's backends on this machine.") { port, host, large, data };
         root.Options.Remove(root.Options.OfType<VersionOption>().Single());
         var parsed = root.Parse(args);
         if (parsed.Action is HelpAction)
@@ -57,6 +62,10 @@ public sealed record DevServerOptions
         var address = IPAddress.Loopback;
         if (parsed.GetValue(host) is { } h && !IPAddress.TryParse(h == "localhost" ? "127.0.0.1" : h, out address))
             return new ParseResult(null, null, $"--host needs an IP address, not '{h}'");
-        return new ParseResult(new DevServerOptions { Address = address!, Port = chosenPort, LargeClips = parsed.GetValue(large) }, null, null);
+        var folder = parsed.GetValue(data) is { Length: > 0 } d ? d : Path.Combine(Environment.CurrentDirectory, "devserver-data");
+        return new ParseResult(new DevServerOptions
+        {
+            Address = address!, Port = chosenPort, LargeClips = parsed.GetValue(large), DataDirectory = Path.GetFullPath(folder),
+        }, null, null);
     }
 }

@@ -22,6 +22,7 @@ catch (IOException e)
     return 1;
 }
 Console.WriteLine("Slingway dev server listening on " + server.BaseAddress);
-Console.WriteLine("Point the game at it with: --ad-server " + server.BaseAddress + "  (Ctrl+C stops it)");
+Console.WriteLine("Point the game at it with: --ad-server " + server.BaseAddress + " --dev-server " + server.BaseAddress + "  (Ctrl+C stops it)");
+Console.WriteLine("Remote values: " + server.RemoteValues.FilePath + "  (edit it while the game runs; received records: " + Path.Combine(server.SdkData.Folder, "devserver.db") + ")");
 await server.WaitForShutdownAsync();
 return 0;

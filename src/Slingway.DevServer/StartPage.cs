@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Net;
 using System.Text;
 using Slingway.DevServer.Journal;
+using Slingway.DevServer.SdkData;
 
 namespace Slingway.DevServer;
 
@@ -10,7 +11,7 @@ public static class StartPage
 {
     public const int Shown = 50;
 
-    public static string Render(RequestJournal journal, IReadOnlyList<IDevServerModule> modules)
+    public static string Render(RequestJournal journal, IReadOnlyList<IDevServerModule> modules, IServiceProvider? services = null)
     {
         var html = new StringBuilder();
         html.Append("""
@@ -32,6 +33,9 @@ public static class StartPage
                     $"<td>{r.Status}</td><td>{E(r.Fault ?? "")}</td><td><pre>{E(r.Body)}</pre></td></tr>");
             html.Append("</table>");
         }
+        if (services is not null)
+            foreach (var section in modules.OfType<IStartPageSection>())
+                section.RenderSection(html, services);
         foreach (var module in modules)
         {
             html.Append("<h2>").Append(E(module.Title)).Append("</h2><table>");

@@ -31,16 +31,28 @@ public sealed class DevelopmentFlow : Component
     public int Payouts { get; private set; }
     public event Action<int>? Paid;
 
+    /// <summary>The development flow with its status text: the tool for the checker, autoplay and tests.</summary>
     public static DevelopmentFlow Install(GameEngine engine)
+    {
+        var flow = InstallPayout(engine, 1.2f);
+        if (flow.GetComponent<DevelopmentHud>() is null) flow.GameObject.AddComponent<DevelopmentHud>();
+        return flow;
+    }
+
+    /// <summary>Only the payout after each run, behind the level's screens until a results screen takes it over.</summary>
+    public static DevelopmentFlow InstallPayout(GameEngine engine, float resultsDelay = ScreensResultsDelay)
     {
         var existing = engine.FindObjectOfType<DevelopmentFlow>();
         if (existing is not null) return existing;
         var go = engine.CreateObject(ObjectName);
         go.DontDestroyOnLoad();
         var flow = go.AddComponent<DevelopmentFlow>();
-        go.AddComponent<DevelopmentHud>();
+        flow.resultsDelay = resultsDelay;
         return flow;
     }
+
+    /// <summary>Behind the screens the finished run stays up long enough for the progress bar's step.</summary>
+    public const float ScreensResultsDelay = 2.4f;
 
     protected override void Awake()
     {

@@ -32,13 +32,14 @@ public sealed class LevelSession : IDisposable
     /// <summary>Starts the game headless and loads world <paramref name="worldIndex"/>'s level at chunk <paramref name="chunkIndex"/>.</summary>
     /// <param name="firstEntry">Play the level's first-entry transition as a new player would see it.</param>
     /// <exception cref="LevelLoadException">The level cannot be loaded or cannot start.</exception>
+    /// <param name="screens">Build the level's screens (HUD, results, info message) as a player's game does.</param>
     public static LevelSession Open(int worldIndex, int chunkIndex, string? contentRoot = null, bool firstEntry = false,
-        IPreferenceStore? preferences = null)
+        IPreferenceStore? preferences = null, bool screens = false)
     {
         var session = Create(contentRoot, worldIndex, chunkIndex);
         try
         {
-            StartLevel(session.Engine, worldIndex, chunkIndex, firstEntry, preferences);
+            StartLevel(session.Engine, worldIndex, chunkIndex, firstEntry, preferences, screens);
             if (!firstEntry) session.WaitForAim(10);
         }
         catch
@@ -53,7 +54,7 @@ public sealed class LevelSession : IDisposable
     public static LevelSession OpenGame(string? contentRoot = null)
     {
         var session = Create(contentRoot, 0, 0);
-        StartGame(session.Engine, null);
+        StartGame(session.Engine, null, screens: false);
         return session;
     }
 
@@ -64,14 +65,16 @@ public sealed class LevelSession : IDisposable
     }
 
     /// <summary>
-    /// Starts the game on <paramref name="engine"/> (no framework, no development flow, a fresh in-memory player unless
+    /// Starts the game on <paramref name="engine"/> (no framework, no development flow, the level screens only when
+    /// asked for, a fresh in-memory player unless
     /// <paramref name="preferences"/> are given) and loads world <paramref name="worldIndex"/>'s level at a chunk.
     /// The level is built at once; the caller runs the frames.
     /// </summary>
     /// <exception cref="LevelLoadException">The level's scene could not be built, or it holds no level to play.</exception>
-    public static void StartLevel(GameEngine engine, int worldIndex, int chunkIndex, bool firstEntry = false, IPreferenceStore? preferences = null)
+    public static void StartLevel(GameEngine engine, int worldIndex, int chunkIndex, bool firstEntry = false, IPreferenceStore? preferences = null,
+        bool screens = false)
     {
-        StartGame(engine, preferences);
+        StartGame(engine, preferences, screens);
         var worlds = WorldsConfigs.Instance;
         worlds.SetWorld(worldIndex);
         var world = worlds.CurrentWorld;
@@ -88,13 +91,14 @@ public sealed class LevelSession : IDisposable
         _ = PlayerBallLoader.Instance?.PlayerBall;
     }
 
-    private static void StartGame(GameEngine engine, IPreferenceStore? preferences)
+    private static void StartGame(GameEngine engine, IPreferenceStore? preferences, bool screens)
     {
         GameBootstrap.Start(engine, PlatformServices.InMemory(preferences), new GameStartOptions
         {
             IsBatchMode = true,
             StartFramework = false,
             DevelopmentFlow = false,
+            LevelScreens = screens,
             LoadFirstScene = false,
         });
     }

@@ -19,4 +19,7 @@ public sealed record ScreenPicture(string Name, string Description, Func<GameEng
     public IReadOnlyList<(int Width, int Height)> GallerySizes { get; init; } = [(720, 1280)];
 
     public Action<IPreferenceStore>? Prepare { get; init; }
+
+    /// <summary>The picture shows ads: the run gets the simulated ad network, which scripted runs otherwise go without.</summary>
+    public bool NeedsAds { get; init; }
 }

@@ -2,7 +2,7 @@ using Slingway.Engine;
 using Slingway.Game.Core.Data;
 using Slingway.Game.Core.Utilities;
 using Slingway.Game.Progression;
-using Slingway.Game.Sdk;
+using Slingway.Game.Sdk.Analytics;
 
 namespace Slingway.Game.Gameplay;
 
@@ -72,8 +72,7 @@ public sealed class LevelChunksController : SceneSingleton<LevelChunksController
     public void ChunkCompleted()
     {
         int index = Data.Value;
-        var worlds = WorldsConfigs.Instance;
-        ProgressEvents.CheckpointComplete(worlds.CurrentWorldIndex, 0, index);
+        SlingshotCarGameEvents.CheckpointComplete();
         Data.Value = index + 1;
     }
 
@@ -85,11 +84,7 @@ public sealed class LevelChunksController : SceneSingleton<LevelChunksController
         SetupCurrentChunk();
     }
 
-    public void StartElement()
-    {
-        var worlds = WorldsConfigs.Instance;
-        ProgressEvents.CheckpointStart(worlds.CurrentWorldIndex, 0, Math.Max(0, CurrentChunkIndex));
-    }
+    public void StartElement() => SlingshotCarGameEvents.CheckpointStart();
 
     public void StopElement() { }
     public void UpdateTime(float time) { }

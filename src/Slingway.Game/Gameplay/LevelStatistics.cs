@@ -107,7 +107,7 @@ public static class LevelStatistics
         if (V.IsLevelEnding)
         {
             var worlds = WorldsConfigs.Instance;
-            Sdk.ProgressEvents.LevelComplete(worlds.CurrentWorldIndex, 0);
+            Sdk.Analytics.SlingshotCarGameEvents.LevelComplete();
             worlds.CurrentLevel?.CompleteLevel();
         }
         int amount = Mathf.RoundToInt(multiplier * Reward);

@@ -8,6 +8,7 @@ using Slingway.Game.Audio;
 using Slingway.Game.Core.States;
 using Slingway.Game.Progression;
 using Slingway.Game.Sdk;
+using Slingway.Game.Sdk.Analytics;
 
 namespace Slingway.Game.Gameplay;
 
@@ -255,7 +256,7 @@ public sealed class PlayerBall : CameraRigidBodyTarget
     }
 
     private void ReportGameOver() =>
-        ProgressEvents.Report($"game_over chunk={LevelChunk.CurrentChunk?.Name} distance={LevelStatistics.DistanceReached} won={haveWon}");
+        SlingshotCarGameEvents.GameOver(LevelChunk.CurrentChunk?.Name, LevelStatistics.DistanceReached, haveWon);
 
     public override void InitElement(LevelBase level)
     {

@@ -54,11 +54,12 @@ public sealed class Currency
 
     public static void RegisterCurrencyView(ICurrencyView view) => State.Views[view.Type] = view;
 
-    /// <summary>Clears the entry of the view's type, whichever view it holds.</summary>
+    /// <summary>Clears the entry of the view's type when it still holds this view: a view that replaced it (the next
+    /// scene's wallet, which awakes before the old one goes) stays registered.</summary>
     public static void UnRegisterCurrencyView(ICurrencyView view)
     {
         var views = State.Views;
-        if (views.ContainsKey(view.Type)) views[view.Type] = null;
+        if (views.TryGetValue(view.Type, out var held) && ReferenceEquals(held, view)) views[view.Type] = null;
     }
 
     public static ICurrencyView? GetCurrencyView(CurrencyType type) => State.Views.GetValueOrDefault(type);

@@ -3,6 +3,7 @@ using Slingway.Game.Core.Data;
 using Slingway.Game.Core.States;
 using Slingway.Game.Gameplay;
 using Slingway.Game.Sdk;
+using Slingway.Game.Sdk.Analytics;
 
 namespace Slingway.Game.Progression;
 
@@ -63,7 +64,7 @@ public sealed class LevelConfig
     public void ConfigLoaded()
     {
         LevelStatistics.LevelStarted(this);
-        ProgressEvents.Report(SceneName + "_start");
+        SlingshotCarGameEvents.LevelStart();
         if (!WasLoaded) GameController.Instance?.SetGameState(GameState.REALITY_CHANGE);
         WasLoaded = true;
     }

@@ -1,34 +1,19 @@
-using Slingway.Engine;
-using Slingway.Framework.Logging;
+using Slingway.Game.Sdk.Analytics;
 
 namespace Slingway.Game.Sdk;
 
-/// <summary>Receives the game's progress events (level and checkpoint start and completion).</summary>
-public interface IProgressEventSink
-{
-    void Report(string eventName);
-}
-
 /// <summary>
-/// Where gameplay reports progress. Every event is logged; the analytics service registers a sink to send them on.
+/// The older way gameplay reported progress, kept for its callers: each call goes to the progress funnel of
+/// <see cref="SlingshotCarGameEvents"/>, which reads the stored world, level and chunk itself.
 /// </summary>
 public static class ProgressEvents
 {
-    public static void Report(string eventName)
-    {
-        Log.InfoFormat("[events] {0}", eventName);
-        Registry.Get<IProgressEventSink>()?.Report(eventName);
-    }
+    /// <summary>Sends <paramref name="eventName"/> as an analytics event.</summary>
+    public static void Report(string eventName) => EventSender.Track(eventName);
 
-    /// <summary>"world_{0}_level_{1}_complete".</summary>
-    public static void LevelComplete(int world, int level) =>
-        Report(string.Format(System.Globalization.CultureInfo.InvariantCulture, "world_{0}_level_{1}_complete", world, level));
+    public static void LevelComplete(int world, int level) => SlingshotCarGameEvents.LevelComplete();
 
-    /// <summary>"world_{0}_level_{1}_checkpoint_{2}_start".</summary>
-    public static void CheckpointStart(int world, int level, int chunk) =>
-        Report(string.Format(System.Globalization.CultureInfo.InvariantCulture, "world_{0}_level_{1}_checkpoint_{2}_start", world, level, chunk));
+    public static void CheckpointStart(int world, int level, int chunk) => SlingshotCarGameEvents.CheckpointStart();
 
-    /// <summary>"world_{0}_level_{1}_checkpoint_{2}_complete".</summary>
-    public static void CheckpointComplete(int world, int level, int chunk) =>
-        Report(string.Format(System.Globalization.CultureInfo.InvariantCulture, "world_{0}_level_{1}_checkpoint_{2}_complete", world, level, chunk));
+    public static void CheckpointComplete(int world, int level, int chunk) => SlingshotCarGameEvents.CheckpointComplete();
 }

@@ -11,9 +11,16 @@ namespace Slingway.Game.Sdk;
 /// server) completes the fetch through <see cref="ReceiveJson"/>, <see cref="CompleteFetch"/> or
 /// <see cref="FailFetch"/> on the main thread.
 /// </summary>
-public sealed class RemoteConfigProvider : IRemoteConfigSource
+public sealed class RemoteConfigProvider : IRemoteConfigSource, IRemoteConfigCallbacks
 {
+    /// <summary>The plug-in's minimum fetch interval, in seconds.</summary>
+    public const int DefaultMinimumFetchInterval = 3600;
+
     private Dictionary<string, string> remoteConfigs = new(StringComparer.Ordinal);
+    private IRemoteConfigPlugin? plugin;
+    private bool initialized;
+    private GameEngine? refetchEngine;
+    private bool wentToBackground;
 
     /// <summary>The provider of this run, made on first use.</summary>
     public static RemoteConfigProvider Instance => Registry.GetOrCreate(() => new RemoteConfigProvider());
@@ -28,6 +35,18 @@ public sealed class RemoteConfigProvider : IRemoteConfigSource
     public bool ConfigFetched { get; private set; }
 
     public bool ConfigInitializeRequested { get; set; }
+
+    /// <summary>The plug-in reported its initialization.</summary>
+    public bool ConfigInitialized => initialized;
+
+    /// <summary>
+    /// The device has only the alternative store's services: the plug-in is never called. Set by the SDK start-up
+    /// before <see cref="Initialize(int)"/>.
+    /// </summary>
+    public bool AltServicesOnly { get; set; }
+
+    /// <summary>The plug-in in use, once initialization was requested.</summary>
+    public IRemoteConfigPlugin? Plugin => plugin;
 
     public event Action? RemoteConfigInitializedSuccessfulEvent;
     public event Action? RemoteConfigInitializedFailEvent;
@@ -55,7 +74,83 @@ public sealed class RemoteConfigProvider : IRemoteConfigSource
     /// <summary>A snapshot of the stored values (for tools and the dev page).</summary>
     public IReadOnlyDictionary<string, string> Values => remoteConfigs;
 
-    public void RaiseInitialized() => RemoteConfigInitializedSuccessfulEvent?.Invoke();
+    /// <summary>Initializes the plug-in with the default minimum fetch interval.</summary>
+    public static void Initialize() => Instance.Initialize(DefaultMinimumFetchInterval);
+
+    /// <summary>Asks the plug-in for fresh values.</summary>
+    public static void FetchRemote() => Instance.FetchRemoteConfig();
+
+    /// <summary>
+    /// Initializes the plug-in registered in <see cref="Registry"/> (the composition root picks the content or the
+    /// server one). Runs once. In the alternative-services mode, or with no plug-in, nothing is called and the
+    /// fetch counts as failed at once, so whatever waits for a fetch to finish goes on with the defaults.
+    /// </summary>
+    public void Initialize(int minimumFetchInterval)
+    {
+        if (ConfigInitializeRequested) return;
+        ConfigInitializeRequested = true;
+        if (AltServicesOnly)
+        {
+            Log.Info("Remote values: alternative services only; the game runs on its defaults.");
+            FailFetch();
+            return;
+        }
+        plugin = Registry.Get<IRemoteConfigPlugin>();
+        if (plugin is null)
+        {
+            Log.Warning("Remote values: no remote-configuration plug-in is registered; the game runs on its defaults.");
+            RaiseInitializeFailed();
+            return;
+        }
+        plugin.Initialize(minimumFetchInterval, this);
+    }
+
+    /// <summary>Asks for values; nothing before the plug-in is initialized or in the alternative-services mode.</summary>
+    public void FetchRemoteConfig()
+    {
+        if (AltServicesOnly || plugin is null || !initialized) return;
+        plugin.Fetch();
+    }
+
+    /// <summary>
+    /// The start as the SDK runs it: fetch once the plug-in is initialized and again on every return from the
+    /// background of <paramref name="engine"/>, then initialize. Calling it again does nothing.
+    /// </summary>
+    public void StartFetching(GameEngine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        if (refetchEngine is not null) return;
+        refetchEngine = engine;
+        RemoteConfigInitializedSuccessfulEvent += FetchRemoteConfig;
+        engine.ApplicationPaused += OnApplicationPaused;
+        Initialize(DefaultMinimumFetchInterval);
+    }
+
+    private void OnApplicationPaused(bool paused)
+    {
+        if (paused)
+        {
+            wentToBackground = true;
+            return;
+        }
+        if (!wentToBackground) return;
+        wentToBackground = false;
+        FetchRemoteConfig();
+    }
+
+    void IRemoteConfigCallbacks.OnInitializeSucceeded() => RaiseInitialized();
+
+    void IRemoteConfigCallbacks.OnInitializeFailed() => RaiseInitializeFailed();
+
+    void IRemoteConfigCallbacks.ConfigJsonReceiver(string json) => ReceiveJson(json, plugin?.Name ?? "remote configuration");
+
+    void IRemoteConfigCallbacks.OnFetchFailed() => FailFetch();
+
+    public void RaiseInitialized()
+    {
+        initialized = true;
+        RemoteConfigInitializedSuccessfulEvent?.Invoke();
+    }
 
     /// <summary>An initialization failure counts as a failed fetch.</summary>
     public void RaiseInitializeFailed()

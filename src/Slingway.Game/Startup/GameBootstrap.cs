@@ -15,6 +15,8 @@ using Slingway.Game.Core.States;
 using Slingway.Game.DevFlow;
 using Slingway.Game.Progression;
 using Slingway.Game.Progression.Shop;
+using Slingway.Game.Sdk;
+using Slingway.Game.UI;
 using Slingway.Game.UI.Screens;
 using FrameworkCore = Slingway.Framework.Modules.Core;
 
@@ -109,11 +111,17 @@ public static class GameBootstrap
             });
         }
 
-        // 9. The development flow that stands in for the results screens.
+        // 9. The screens of every level; the development flow with its status text only when asked for.
+        if (options.LevelScreens) LevelScreens.Install(engine);
         if (options.DevelopmentFlow) DevelopmentFlow.Install(engine);
 
-        // 10. The first scene.
-        if (options.LoadFirstScene) LoadFirstScene();
+        // 10. The first scene, behind the splash when there is one: the splash starts the SDK and waits for the
+        //     privacy policy before the scene loads.
+        if (options.LoadFirstScene)
+        {
+            if (options.Splash) SkelbySplashScreen.Create(engine, LoadFirstScene);
+            else LoadFirstScene();
+        }
     }
 
     /// <summary>

@@ -87,7 +87,8 @@ public sealed class EmbeddedSquareTests : IDisposable
             var player = screen.GetComponent<VideoPlayer>();
             var waited = System.Diagnostics.Stopwatch.StartNew();
             while (player is { IsPlaying: true, IsPrepared: true, FramesWaiting: 0 } && waited.ElapsedMilliseconds < 5000) Thread.Sleep(1);
-            if (player is { IsPlaying: true, IsPrepared: false }) Thread.Sleep(2);
+            // The decoder starts on its own thread; on a busy machine that takes longer than the frames allow.
+            while (player is { IsPlaying: true, IsPrepared: false } && waited.ElapsedMilliseconds < 10000) Thread.Sleep(2);
             host.Step();
         }
     }

@@ -103,3 +103,31 @@ public class CurrencyAndUpgradableTests : ProgressionTestBase
         Assert.Equal(1, Sling.Level);
     }
 }
+
+public class CurrencyViewRegistryTests : ProgressionTestBase
+{
+    private sealed class View(CurrencyType type) : ICurrencyView
+    {
+        public CurrencyType Type => type;
+    }
+
+    [Fact]
+    public void UnregisteringAViewThatWasReplaced_KeepsTheViewThatReplacedIt()
+    {
+        // A scene's wallet awakes before the old scene's one is gone: the old one leaving must not blank the new one.
+        var oldView = new View(CurrencyType.PLAYER_COINS);
+        var newView = new View(CurrencyType.PLAYER_COINS);
+        Currency.RegisterCurrencyView(oldView);
+        Currency.RegisterCurrencyView(newView);
+        Currency.UnRegisterCurrencyView(oldView);
+        Assert.Same(newView, Currency.GetCurrencyView(CurrencyType.PLAYER_COINS));
+
+        Currency.UnRegisterCurrencyView(newView);
+        Assert.Null(Currency.GetCurrencyView(CurrencyType.PLAYER_COINS));
+        // Another currency's entry is never touched.
+        var gems = new View(CurrencyType.GEMS);
+        Currency.RegisterCurrencyView(gems);
+        Currency.UnRegisterCurrencyView(new View(CurrencyType.PLAYER_COINS));
+        Assert.Same(gems, Currency.GetCurrencyView(CurrencyType.GEMS));
+    }
+}

@@ -5,6 +5,7 @@ using Slingway.Engine.Resources;
 using Slingway.Game.Audio;
 using Slingway.Game.Core.States;
 using Slingway.Game.DevFlow;
+using Slingway.Game.UI;
 using Slingway.Game.Progression;
 using Slingway.Game.Startup;
 using Slingway.Game.UI.Screens;
@@ -32,7 +33,7 @@ public sealed class GameBootstrapTests : IDisposable
         Assert.True(LoadingPage.IsShowed);
         Assert.NotNull(GameController.Existing);
         Assert.Null(host.Engine.FindObjectOfType<SoundsController>(includeInactive: true));
-        Assert.Null(host.Engine.FindObjectOfType<DevelopmentFlow>(includeInactive: true));
+        Assert.Null(host.Engine.FindObjectOfType<LevelScreens>(includeInactive: true));
         Assert.Null(host.Engine.Scenes.GetSceneByName(levelScene));
 
         host.Engine.Tick();
@@ -40,8 +41,11 @@ public sealed class GameBootstrapTests : IDisposable
         Assert.Null(host.Engine.Scenes.GetSceneByName(levelScene));
         host.Engine.Rendering.MarkFrameDrawn();
         Assert.NotNull(host.Engine.FindObjectOfType<SoundsController>(includeInactive: true));
-        Assert.NotNull(host.Engine.FindObjectOfType<DevelopmentFlow>(includeInactive: true));
         Assert.NotNull(host.Engine.Scenes.GetSceneByName(levelScene));
+        // A player's game: the level's screens, the payout behind them, no developer status line.
+        Assert.NotNull(host.Engine.FindObjectOfType<LevelScreens>(includeInactive: true)?.Current);
+        Assert.NotNull(host.Engine.FindObjectOfType<DevelopmentFlow>(includeInactive: true));
+        Assert.Null(host.Engine.FindObjectOfType<DevelopmentHud>(includeInactive: true));
 
         host.RunUntil(() => GameController.Instance!.CurrentGameState == GameState.SLING_SHOT, 5, "the first level to be aimed at");
         host.RunUntil(() => !LoadingPage.IsShowed, 5, "the page to lift");
