@@ -12,7 +12,9 @@ namespace Slingway.Bench;
 /// windowed; an optional count of launches follows) and "sounds" (the sound pool under 200 plays a second, headless)
 /// and "download" (a 50 MB download into the cache against curl, headless) and "uieffects" (a results-like screen
 /// with outlined, shadowed labels and 300 flying coins against the same screen plain, windowed) and "video" (a
-/// playing 256 × 256 clip's main-thread cost against the same frames without it, windowed) are measured here directly;
+/// playing 256 × 256 clip's main-thread cost against the same frames without it, windowed) and "shop" (the car shop
+/// page with a tier's stand against the raw scene, and its bytes per frame while spinning and buying, windowed) are
+/// measured here directly;
 /// anything else goes to BenchmarkDotNet's switcher (e.g. <c>--filter '*UserData*'</c>).
 /// Run windowed ones under a display, e.g. <c>xvfb-run -a -s "-screen 0 1280x1400x24" dotnet run -c Release --project bench/Slingway.Bench -- overhead</c>.
 /// </summary>
@@ -42,6 +44,8 @@ public static class Program
                 return UI.UiEffectsBench.Run();
             case "video":
                 return VideoBench.Run();
+            case "shop":
+                return UI.ShopPageBench.Run();
             default:
                 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
                 return 0;

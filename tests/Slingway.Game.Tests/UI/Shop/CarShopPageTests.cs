@@ -242,6 +242,30 @@ public sealed class CarShopPageTests : UiTestBase
         Assert.False(parts.Navigation.left!.Interactable);
     }
 
+    [Fact]
+    public void IdleSpinningAndShowingABuy_AllocateNothingPerFrame()
+    {
+        var parts = Open(coins: 100_000);
+        var stand = parts.Stands[0];
+        Host.RunSeconds(1);
+        Assert.Equal(0, SteadyState.AllocatedBytes(30, () => Host.Step()));
+
+        stand.IsDragging = true;
+        void Spin() { stand.DragDelta = new Vector3(6f, 0f, 0f); Host.Step(); }
+        for (int i = 0; i < 10; i++) Spin();
+        Assert.Equal(0, SteadyState.AllocatedBytes(30, Spin));
+        stand.IsDragging = false;
+        Host.RunSeconds(1);
+
+        parts.Container.Draw = _ => 0;
+        Assert.True(parts.Container.BuyRandom());
+        Host.RunFrames(5);
+        Assert.Equal(0, SteadyState.AllocatedBytes(30, () => Host.Step()));   // the five turns
+        Host.RunUntil(() => Controller.CurrentGameState == GameState.SHOP_BUY_ITEM, 6, "the animation");
+        Host.RunFrames(3);
+        Assert.Equal(0, SteadyState.AllocatedBytes(20, () => Host.Step()));   // the car's hop
+    }
+
     private static ShopItemBase Car(string name) => Cars.AllItems.Single(i => i.AssetName == name);
 
     private void Drag(Vector2 from, Vector2 to, bool release = true)
