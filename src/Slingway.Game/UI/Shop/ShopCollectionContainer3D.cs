@@ -48,6 +48,9 @@ public sealed class ShopCollectionContainer3D : Component
     /// <summary>The draw of the random buy: an integer in [0, its argument).</summary>
     public Func<int, int> Draw { get; set; } = Random.Shared.Next;
 
+    /// <summary>Raised once a random buy was shown to its end, with the car won (the rate-me prompt tries here).</summary>
+    public event Action<ShopItemBase>? BuyCompleted;
+
     /// <summary>Raised after every redraw of the page.</summary>
     public event Action? Redrawn;
 
@@ -199,6 +202,7 @@ public sealed class ShopCollectionContainer3D : Component
 
     private void Completed()
     {
+        var won = buyingCar?.Item;
         IsBuying = false;
         buyingCar = null;
         buyingStand = null;
@@ -207,6 +211,7 @@ public sealed class ShopCollectionContainer3D : Component
         if (controller is not null && controller.CurrentGameState is GameState.MAIN_MENU_BLOCK or GameState.SHOP_BUY_ITEM)
             controller.SetGameState(GameState.MAIN_MENU_CARS_STORE);
         Redraw();
+        if (won is not null) BuyCompleted?.Invoke(won);
     }
 
     private void Unlock()
