@@ -48,7 +48,7 @@ internal static class ShopPageBench
         var idle = new double[frames];
         var levelAlone = new double[frames];
         int l = 0;
-        long idleBytes = 0;
+        long idleBytes = 0, levelBytes = 0;
         var pageRoot = parts.Container.GameObject;
         var spin = new double[frames];
         var rawTimes = new double[frames];
@@ -69,12 +69,14 @@ internal static class ShopPageBench
             foreach (var page in parts.Pages) page.preview?.StopRender();
             for (int i = 0; i < 10; i++)
                 if (!host.RunFrame()) return Stopped();
+            long levelBefore = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < FramesPerBlock; i++)
             {
                 long t0 = Stopwatch.GetTimestamp();
                 if (!host.RunFrame()) return Stopped();
                 levelAlone[l++] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             }
+            levelBytes += GC.GetAllocatedBytesForCurrentThread() - levelBefore;
             pageRoot.SetActive(true);
             parts.Pages[0].preview?.StartRender();
             for (int i = 0; i < 10; i++)
@@ -113,14 +115,19 @@ internal static class ShopPageBench
             Console.Error.WriteLine("shop: the random buy was refused");
             return 1;
         }
-        int buyFrames = 0;
-        long buyBefore = GC.GetAllocatedBytesForCurrentThread();
-        while (parts.Container.IsBuying && buyFrames < 1200)
+        int buyFrames = 0, allocatingFrames = 0;
+        long buyBytes = 0;
+        var perFrame = new long[1200];
+        while (parts.Container.IsBuying && buyFrames < perFrame.Length)
         {
+            long before = GC.GetAllocatedBytesForCurrentThread();
             if (!host.RunFrame()) return Stopped();
-            buyFrames++;
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            perFrame[buyFrames++] = bytes;
+            buyBytes += bytes;
+            if (bytes > 0) allocatingFrames++;
         }
-        long buyBytes = GC.GetAllocatedBytesForCurrentThread() - buyBefore;
+        Array.Sort(perFrame, 0, buyFrames);
 
         Array.Sort(idle);
         Array.Sort(spin);
@@ -135,9 +142,10 @@ internal static class ShopPageBench
         Console.WriteLine($"  the level alone, page off:          median {levelMedian:0.000} ms  p95 {Samples.Percentile(levelAlone, 0.95):0.000} ms");
         Console.WriteLine($"  ratio shop / raw (medians):         {idleMedian / rawMedian:0.000}");
         Console.WriteLine($"  ratio shop / level alone (medians): {idleMedian / levelMedian:0.000}");
-        Console.WriteLine($"  managed bytes per frame, idle:      {idleBytes / (double)frames:0.0}");
+        Console.WriteLine($"  managed bytes per frame, idle:      {idleBytes / (double)frames:0.0}  (the level alone: {levelBytes / (double)frames:0.0})");
         Console.WriteLine($"  managed bytes per frame, spinning:  {spinBytes / (double)frames:0.0}");
-        Console.WriteLine($"  managed bytes per frame, a random buy ({buyFrames} frames, ended: {!parts.Container.IsBuying}): {buyBytes / (double)Math.Max(1, buyFrames):0.0}");
+        Console.WriteLine($"  a random buy, {buyFrames} frames (ended: {!parts.Container.IsBuying}): {buyBytes / (double)Math.Max(1, buyFrames):0.0} bytes per frame on average, "
+            + $"median frame {perFrame[buyFrames / 2]} B, {allocatingFrames} frames allocating (the state changes and the reveal)");
         return 0;
     }
 

@@ -79,6 +79,8 @@ public static class CarShopPage
         scroll.Horizontal = false;
         scroll.Vertical = true;
         scroll.Inertia = false;
+        // The snapping keeps the column on its pages; the view's own springs would pull it off them.
+        scroll.MovementType = ScrollMovementType.Unrestricted;
         var content = Rect(engine, view.Transform, "Content", new Vector2(0.5f, 0.5f), new Vector2(720f, 100f), Vector2.Zero);
         content.AnchorMin = new Vector2(0f, 0.5f);
         content.AnchorMax = new Vector2(1f, 0.5f);
@@ -107,7 +109,7 @@ public static class CarShopPage
                 $"TIER {i + 1}", 40, Ink, FontStyle.Bold);
             tierTitle.FontPath = UiArt.TitleFont;
             var tierPage = page.GameObject.AddComponent<ShopTierPage>();
-            tierPage.pageExtent = viewHeight;
+            tierPage.index = i;
             tierPage.data.Add(tierTitle);
 
             var stand = BuildStand(engine, tier, i, layer, owned);
@@ -132,6 +134,7 @@ public static class CarShopPage
 
         var snap = view.GameObject.AddComponent<ScrollSnapRect>();
         snap.startingPage = 0;
+        foreach (var p in pages) p.column = snap;
 
         // Car name and bonuses under the stand.
         var carName = Label(Rect(engine, root.Transform, "CarName", new Vector2(0.5f, 0f), new Vector2(600f, 60f), new Vector2(0f, ViewBottom - 20f)), "", 44, Ink, FontStyle.Bold);

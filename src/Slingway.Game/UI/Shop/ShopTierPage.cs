@@ -1,25 +1,28 @@
+using System.Numerics;
 using Slingway.Game.UI.Scroll;
 
 namespace Slingway.Game.UI.Shop;
 
 /// <summary>
 /// A tier's page in the shop column. Its stand is drawn into a texture of its own only while the page is in sight
-/// (less than a page away from the view), so a settled column draws one stand.
+/// (less than a page from the view), so a settled column draws one stand.
 /// </summary>
 public sealed class ShopTierPage : ScrollSnapRectItemBase
 {
     public RenderToTextureScript? preview;
-    /// <summary>A page's extent along the column; farther than this the page is out of sight.</summary>
-    public float pageExtent = 1f;
+    public ScrollSnapRect? column;
+    public int index;
 
     public bool InSight { get; private set; }
 
-    public override void DistanceToFocus(float distance)
+    protected override void LateUpdate()
     {
-        bool inSight = distance < pageExtent - 0.5f;
-        if (inSight == InSight && (preview is null || preview.isRendering == inSight)) return;
+        if (preview is null || column is null || index >= column.PagePositions.Count || column.PagePositions.Count < 2) return;
+        float extent = Vector2.Distance(column.PagePositions[0], column.PagePositions[1]);
+        float distance = Vector2.Distance(column.PagePosition, column.PagePositions[index]);
+        bool inSight = distance < extent - 0.5f;
+        if (inSight == InSight && preview.isRendering == inSight) return;
         InSight = inSight;
-        if (preview is null) return;
         if (inSight) preview.StartRender();
         else preview.StopRender();
     }

@@ -55,6 +55,11 @@ public sealed class CarShopPageTests : UiTestBase
         Assert.Equal(600, parts.Price.Price);
         Assert.Equal("600", parts.Price.priceText!.Value);
         Assert.True(parts.BuyButton.Interactable);
+        // A settled column draws the stand in sight only.
+        Assert.Equal([true, false, false], parts.Pages.Select(p => p.preview!.isRendering));
+        parts.Scroll.LerpToPage(1);
+        Host.RunSeconds(1.5);
+        Assert.Equal([false, true, false], parts.Pages.Select(p => p.preview!.isRendering));
     }
 
     [Fact]
