@@ -21,6 +21,9 @@ public static class DesktopAds
     /// <summary>The package identifier's suffix of a build for the alternative store.</summary>
     public const string AltStoreSuffixVariable = "SLINGWAY_ALT_STORE_SUFFIX";
     public const string DefaultAltStoreSuffix = ".altstore";
+    /// <summary>The connectivity probe's address and its time-out in seconds.</summary>
+    public const string ProbeUrlVariable = "SLINGWAY_PROBE_URL";
+    public const string ProbeTimeoutVariable = "SLINGWAY_PROBE_TIMEOUT";
 
     /// <summary>Registers the SDK's setup, the network and its drawing; the facade starts later (the splash, or <see cref="StartNow"/>).</summary>
     public static SimulatedAdNetwork Install(GameEngine engine, PlatformServices platform, bool batch, Func<string, string?>? environment = null)
@@ -40,7 +43,11 @@ public static class DesktopAds
         overlay.DontDestroyOnLoad();
         overlay.AddComponent<SimulatedAdOverlay>().Network = network;
 
+        Registry.Set(ProbeSettings(environment));
+
         bool forceAlt = string.Equals(configuration.GetPublic("FORCE_ALT_SERVICES"), "true", StringComparison.OrdinalIgnoreCase);
+        RemoteConfigProvider.Instance.AltServicesOnly = forceAlt;
+        Game.Sdk.Analytics.AnalyticsBridge.AltServicesOnly = forceAlt;
         string suffix = environment(AltStoreSuffixVariable) is { Length: > 0 } s ? s : DefaultAltStoreSuffix;
         Registry.Set(new OstrelSetup
         {
@@ -52,7 +59,17 @@ public static class DesktopAds
             {
                 Parameter = Ostrel.GetParameter,
                 Preferences = platform.Preferences,
+                Impressions = SdkDataAdapters.Impressions,
+                Events = SdkDataAdapters.Events,
             },
+            AttributionFactory = SdkDataAdapters.Attribution(engine),
+            CampaignTrackerFactory = SdkDataAdapters.CampaignTracker,
+            Analytics = SdkDataAdapters.Analytics,
+            AnalyticsConsent = SdkDataAdapters.Consent,
+            TrackersWaitForGrantedConsent = !Game.Sdk.Analytics.TrackingConsent.StartBeforeAnswer,
+            Events = SdkDataAdapters.Events,
+            // The remote values' transport starts its own fetches (and refetches after the background).
+            InitializeRemoteConfig = () => RemoteConfigProvider.Instance.StartFetching(engine),
             Store = new AndroidUtils(platform.Application.Identifier, suffix, forceAlt),
             DeviceRegionAlpha3 = () => environment(RegionVariable) is { Length: > 0 } region ? region : SystemRegion(),
         });
@@ -64,6 +81,24 @@ public static class DesktopAds
     {
         Ostrel.StartOstrel();
         AdsConfig.Instance.CacheAllAds();
+    }
+
+    /// <summary>The probe's settings from the environment; a value that is not an absolute http(s) address or a positive number keeps the default, with one line.</summary>
+    public static InternetConnectionSettings ProbeSettings(Func<string, string?> environment)
+    {
+        var probe = new InternetConnectionSettings();
+        if (environment(ProbeUrlVariable) is { Length: > 0 } url)
+        {
+            if (Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.Scheme is "https" or "http") probe = probe with { Address = uri.AbsoluteUri };
+            else Log.WarningFormat("{0} '{1}' is not an http(s) address; the probe asks {2}.", ProbeUrlVariable, url, probe.Address);
+        }
+        if (environment(ProbeTimeoutVariable) is { Length: > 0 } timeout)
+        {
+            if (double.TryParse(timeout, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) && seconds > 0 && double.IsFinite(seconds))
+                probe = probe with { TimeoutSeconds = seconds };
+            else Log.WarningFormat("{0} '{1}' is not a positive number of seconds; the probe waits {2} s.", ProbeTimeoutVariable, timeout, probe.TimeoutSeconds);
+        }
+        return probe;
     }
 
     private static string? SystemRegion()

@@ -33,6 +33,7 @@ public sealed class SimulatedAdOverlay : Component
     private GameObject? fullScreen;
     private RectTransform? closeButton, clipBall, progressFill;
     private Text? countdown;
+    private int shownSeconds = -1;
     private GameObject? banner;
     private SimulatedAdvertiser? bannerAdvertiser;
     private Image? bannerImage;
@@ -67,6 +68,7 @@ public sealed class SimulatedAdOverlay : Component
             closeButton = clipBall = progressFill = null;
             countdown = null;
             shown = ad;
+            shownSeconds = -1;
             if (ad is not null) BuildFullScreen(ad);
         }
         if (ad is null) return;
@@ -74,13 +76,22 @@ public sealed class SimulatedAdOverlay : Component
         {
             closeButton!.GameObject.SetActive(ad.CanClose);
             countdown!.GameObject.SetActive(!ad.CanClose);
-            countdown.Value = ad.SecondsLeft.ToString(CultureInfo.InvariantCulture);
+            // Texts change once a second, not every frame.
+            if (ad.SecondsLeft != shownSeconds)
+            {
+                shownSeconds = ad.SecondsLeft;
+                countdown.Value = shownSeconds.ToString(CultureInfo.InvariantCulture);
+            }
             return;
         }
         float t = (float)ad.Elapsed;
         clipBall!.AnchoredPosition = new Vector2(MathF.Sin(t * 2.1f) * 210f, MathF.Abs(MathF.Sin(t * 4.2f)) * 160f - 80f);
         progressFill!.SizeDelta = new Vector2(ProgressBarWidth * ad.Progress, ProgressBarHeight);
-        countdown!.Value = ad.RewardGranted || ad.SecondsLeft == 0 ? "Reward earned" : "Reward in " + ad.SecondsLeft.ToString(CultureInfo.InvariantCulture) + " s";
+        if (ad.SecondsLeft != shownSeconds)
+        {
+            shownSeconds = ad.SecondsLeft;
+            countdown!.Value = shownSeconds == 0 ? "Reward earned" : "Reward in " + shownSeconds.ToString(CultureInfo.InvariantCulture) + " s";
+        }
     }
 
     private void BuildFullScreen(SimulatedFullScreenAd ad)

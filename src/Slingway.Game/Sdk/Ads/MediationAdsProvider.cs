@@ -62,6 +62,9 @@ public class MediationAdsProvider : Component, IAdsProvider
     /// <summary>Whether a failed load is retried by the provider (some SDKs reload on their own).</summary>
     protected virtual bool RetriesFailedLoads => true;
 
+    /// <summary>Whether impressions go to the impression records (the analytics event is sent either way).</summary>
+    protected virtual bool SendsImpressionRecords => true;
+
     /// <summary>A placement the SDK has capped for now: it shows nothing there.</summary>
     protected virtual bool IsPlacementCapped(string placement) => false;
 
@@ -387,7 +390,7 @@ public class MediationAdsProvider : Component, IAdsProvider
     private void OnImpression(AdNetworkEvent e)
     {
         var data = e.Impression ?? new Dictionary<string, object?>();
-        Hooks.Impressions?.TrackImpression(data, AdMediationName, e.Revenue);
+        if (SendsImpressionRecords) Hooks.Impressions?.TrackImpression(data, AdMediationName, e.Revenue);
         Hooks.Events?.SendEvent("ad_impression", new Dictionary<string, object?>
         {
             ["ad_platform"] = AdMediationName,

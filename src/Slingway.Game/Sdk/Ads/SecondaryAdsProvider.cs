@@ -21,7 +21,11 @@ public sealed class SecondaryAdsProvider : MediationAdsProvider
         VideoCachedFailEvent += () => StartRoutine(SelfReload());
     }
 
+    public const string DisableImpressionsKey = "Ostrel_DISABLE_SENDING_IMPRESSION_DATA_SEC";
+
     protected override bool RetriesFailedLoads => false;
+
+    protected override bool SendsImpressionRecords => Hooks.Parameter(DisableImpressionsKey) != "TRUE";
 
     protected override bool IsPlacementCapped(string placement) =>
         cappedUntil.TryGetValue(placement, out var until) && Core.Utilities.ServerTime.Clock.Now < until;

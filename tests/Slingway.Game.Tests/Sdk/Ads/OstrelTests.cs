@@ -148,9 +148,27 @@ public sealed class OstrelTests : EngineTestBase
     }
 
     [Fact]
+    public void ABuildForTheAlternativeStore_GetsItsAdsService_WithItsOwnUnits()
+    {
+        var local = new Dictionary<string, string>(Local) { ["ALT_STORE_ADS_VIDEO_ID"] = "alt-video", ["ALT_STORE_ADS_TEST_MODE"] = "True" };
+        Registry.Set(new OstrelSetup
+        {
+            Configuration = new LocalConfiguration(local),
+            Consent = () => consent,
+            AltStoreNetwork = network,
+            Store = new AndroidUtils("com.slingway.game.alt", ".alt", altServicesOnly: false),
+        });
+        Assert.NotNull(Ostrel.Instance);
+        Host.RunSeconds(1);
+        var service = Assert.IsType<AltStoreAdsService>(Ostrel.AdsProvider);
+        Assert.True(service.TestMode);
+        Assert.Equal("alt-video", network.AppKey);
+        Assert.True(Ostrel.IsRewardedReady("p"));
+    }
+
+    [Fact]
     public void Secrets_AreNeitherHandedOutNorLogged_AndComeFromOutside()
     {
-        Log.AddConfig(new DefaultOutputConfig());
         EngineConsoleOutput.Console = new ListConsole(Logged);
         Start(environment: name => name == "SLINGWAY_MEDIATION_REWARDED" ? "unit-from-outside" : null);
         Host.RunSeconds(1);
@@ -174,6 +192,97 @@ public sealed class OstrelTests : EngineTestBase
         AdsConfig.Instance.Progress = () => (1, 0);
         AdsConfig.Instance.GameStateChanged(Slingway.Game.Core.States.GameState.GAMEPLAY);
         Assert.Null(Ostrel.AdsProvider);
+    }
+
+    [Fact]
+    public void ComingBackFromTheBackground_IsAnnounced_AndFetchesAgain()
+    {
+        int fetches = 0, back = 0;
+        Registry.Set(new OstrelSetup { Consent = () => consent, FetchRemoteConfig = () => fetches++, InitializeRemoteConfig = () => { } });
+        Assert.NotNull(Ostrel.Instance);
+        Ostrel.BackFromBackgroundEvent += () => back++;
+        Host.Step();
+        Engine.SetFocused(false);
+        Engine.SetFocused(true);
+        Host.Step();
+        Assert.Equal(0, back);
+        Engine.SetPaused(true);
+        Host.Step();
+        Engine.SetPaused(false);
+        Host.Step();
+        Assert.Equal((1, 1), (back, fetches));
+    }
+
+    [Theory]
+    [InlineData(true, "TRUE", null, 6.0)]
+    [InlineData(true, "TRUE", "2.5", 2.5)]
+    [InlineData(true, "TRUE", "soon", 6.0)]
+    [InlineData(false, "TRUE", null, 0.0)]
+    [InlineData(true, "FALSE", null, 0.0)]
+    public void TheFirstSession_WaitsForADeepLinkWhenAsked(bool firstSession, string wait, string? seconds, double expected)
+    {
+        if (!firstSession) Store.SetInt(Ostrel.FirstSessionKey, 0);
+        var local = new Dictionary<string, string>(Local) { ["wait_for_deeplink"] = wait };
+        if (seconds is not null) local["deepling_wait_time"] = seconds;
+        Start(local, withAttribution: false);
+        double started = Host.Clock.Seconds;
+        Host.RunUntil(() => Ostrel.InitializationComplete, 10, "ads initialization");
+        Assert.InRange(Host.Clock.Seconds - started, expected, expected + 0.1);
+        Assert.Equal(0, Store.GetInt(Ostrel.FirstSessionKey, 1));
+    }
+
+    [Fact]
+    public void ARewardedSlotServedByAnInterstitial_IsCountedAsAnInterstitial()
+    {
+        var analytics = new RecordingAnalytics();
+        network.Script(AdFormat.Rewarded, Enumerable.Repeat(ScriptedOutcome.NoFill, 30).ToArray());
+        network.Script(AdFormat.Interstitial, ScriptedOutcome.PlayFailure);
+        Registry.Set(new OstrelSetup
+        {
+            Configuration = new LocalConfiguration(Local),
+            Consent = () => consent,
+            MediationNetwork = network,
+            Analytics = analytics,
+            ProviderHooks = new AdProviderHooks { Parameter = k => k == MediationAdsProvider.FallbackKey ? "TRUE" : string.Empty },
+        });
+        Assert.NotNull(Ostrel.Instance);
+        Host.RunSeconds(1);
+        int fails = 0;
+        Ostrel.VideoFailEvent += () => fails++;
+        Ostrel.ShowRewarded("boost");
+        Host.RunSeconds(1);
+        Assert.Contains("display interstitial boost", analytics.Calls);
+        Assert.Contains("fail interstitial boost_interstitial", analytics.Calls);
+        Assert.Equal(1, fails);
+    }
+
+    [Theory]
+    [InlineData("[1,2]")]
+    [InlineData("{ not json")]
+    public void ALocalConfigurationThatIsNotAnObject_LeavesTheDefaults_WithOneLine(string text)
+    {
+        var file = Path.GetTempFileName();
+        try
+        {
+            File.WriteAllText(file, text);
+            EngineConsoleOutput.Console = new ListConsole(Logged);
+            var local = LocalConfiguration.Load(file);
+            Assert.Equal(string.Empty, local.GetPublic("appId"));
+            Assert.Single(Logged, l => l.Contains(file, StringComparison.Ordinal));
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    private sealed class RecordingAnalytics : IAdAnalytics
+    {
+        public List<string> Calls { get; } = [];
+        public void TrackDisplay(AdType type, string placement) => Calls.Add($"display {type} {placement}");
+        public void TrackFill(AdType type) => Calls.Add($"fill {type}");
+        public void TrackAdFail(AdType type, string placement) => Calls.Add($"fail {type} {placement}");
+        public void TrackNoTablet() => Calls.Add("tablet");
     }
 
     [Theory]

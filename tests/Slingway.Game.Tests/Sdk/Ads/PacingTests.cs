@@ -40,7 +40,6 @@ public sealed class PacingTests : EngineTestBase
             Configuration = new LocalConfiguration(new Dictionary<string, string> { ["ads_mediation"] = "MP" }),
             MediationNetwork = network,
         });
-        Slingway.Framework.Logging.Log.AddConfig(new Slingway.Framework.Logging.DefaultOutputConfig());
         Slingway.Framework.Logging.EngineConsoleOutput.Console = new ListConsole(Logged);
         Ostrel.StartOstrel();
         BannerMechanism.Instance!.CrossPromo = crossPromo;
@@ -285,6 +284,31 @@ public sealed class PacingTests : EngineTestBase
         CloseAd();
         Assert.False(network.Banner?.Visible);
         Assert.False(BannerMechanism.Instance!.bannerShouldBeShowed);
+    }
+
+    [Fact]
+    public void ARemoteVariant_ReplacesThePlacement_OnceValuesArrive()
+    {
+        ads.CacheAllAds();
+        ads.CacheAllAds();
+        Assert.Equal("continue", ads.FindVideo(VideoAdEnum.RewardMultiplier)!.placement);
+        RemoteValues("""{"VIDEO_VARIANT_CONTINUE":"continue_b"}""");
+        Assert.Equal("continue_b", ads.FindVideo(VideoAdEnum.RewardMultiplier)!.placement);
+        Assert.Single(Logged, l => l == "Rewarded video placement remote value. Parameter: VIDEO_VARIANT_CONTINUE, placement: continue_b");
+    }
+
+    [Fact]
+    public void FramesWithABannerPeriodAndAClipOnScreen_AllocateNothing()
+    {
+        RemoteValues("""{"PelsoBannerInterval":"0","BannerRefreshTime":"10"}""");
+        ads.ShowBanner();
+        Host.RunSeconds(1);
+        Assert.True(network.Banner?.Visible);
+        Assert.Equal(0, SteadyState.AllocatedBytes(60, () => Host.Step()));
+        Ostrel.ShowRewarded("continue");
+        Host.RunSeconds(0.5);
+        Assert.NotNull(network.OnScreen);
+        Assert.Equal(0, SteadyState.AllocatedBytes(30, () => Host.Step()));
     }
 
     internal sealed class FakeBanner : IAd
