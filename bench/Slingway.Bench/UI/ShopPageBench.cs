@@ -47,6 +47,10 @@ internal static class ShopPageBench
         int frames = Blocks * FramesPerBlock;
         var idle = new double[frames];
         var levelAlone = new double[frames];
+        var half = new double[frames];
+        int h = 0;
+        var preview0 = parts.Pages[0].preview!;
+        var full = preview0.renderResolution;
         int l = 0;
         long idleBytes = 0, levelBytes = 0;
         var pageRoot = parts.Container.GameObject;
@@ -64,6 +68,19 @@ internal static class ShopPageBench
                 idle[a++] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             }
             idleBytes += GC.GetAllocatedBytesForCurrentThread() - idleBefore;
+            // The stand's texture at half its size each way, for what the picture's resolution costs.
+            preview0.StopRender();
+            preview0.StartRender(full.width / 2, full.height / 2, full.antiAliasing);
+            for (int i = 0; i < 10; i++)
+                if (!host.RunFrame()) return Stopped();
+            for (int i = 0; i < FramesPerBlock; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                if (!host.RunFrame()) return Stopped();
+                half[h++] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            }
+            preview0.StopRender();
+            preview0.StartRender(full.width, full.height, full.antiAliasing);
             // The level alone, the page and its stand's camera off: what the page adds to the scene under it.
             pageRoot.SetActive(false);
             foreach (var page in parts.Pages) page.preview?.StopRender();
@@ -133,12 +150,14 @@ internal static class ShopPageBench
         Array.Sort(spin);
         Array.Sort(rawTimes);
         Array.Sort(levelAlone);
+        Array.Sort(half);
         double levelMedian = Samples.Percentile(levelAlone, 0.5);
         double idleMedian = Samples.Percentile(idle, 0.5), spinMedian = Samples.Percentile(spin, 0.5), rawMedian = Samples.Percentile(rawTimes, 0.5);
         Console.WriteLine($"car shop page at 720x1280 over the first level, {frames} frames each (goal median <= {GoalMs:0} ms)");
         Console.WriteLine($"  shop page, a tier's stand drawn:    median {idleMedian:0.000} ms  p95 {Samples.Percentile(idle, 0.95):0.000} ms  ({(idleMedian <= GoalMs ? "meets" : "misses")} the goal)");
         Console.WriteLine($"  the same, stand spun by a drag:     median {spinMedian:0.000} ms  p95 {Samples.Percentile(spin, 0.95):0.000} ms  ({(spinMedian <= GoalMs ? "meets" : "misses")} the goal)");
         Console.WriteLine($"  raw Jitter2 + raylib, {BenchScene.Objects} boxes:   median {rawMedian:0.000} ms  p95 {Samples.Percentile(rawTimes, 0.95):0.000} ms");
+        Console.WriteLine($"  the same, stand drawn at half size: median {Samples.Percentile(half, 0.5):0.000} ms  p95 {Samples.Percentile(half, 0.95):0.000} ms");
         Console.WriteLine($"  the level alone, page off:          median {levelMedian:0.000} ms  p95 {Samples.Percentile(levelAlone, 0.95):0.000} ms");
         Console.WriteLine($"  ratio shop / raw (medians):         {idleMedian / rawMedian:0.000}");
         Console.WriteLine($"  ratio shop / level alone (medians): {idleMedian / levelMedian:0.000}");
