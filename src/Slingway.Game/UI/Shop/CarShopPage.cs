@@ -189,6 +189,10 @@ public static class CarShopPage
             anim.ShowGameStates = [GameState.MAIN_MENU_CARS_STORE, GameState.MAIN_MENU_BLOCK, GameState.SHOP_BUY_ITEM];
             anim.fadeInOut = true;
             anim.ShowDuration = 0.3f;
+            // The page is opaque: while it is fully up, the scene under it need not be drawn. The cover sits on an
+            // object of its own, so it hears the page leave even after the page switched itself off.
+            var cover = engine.CreateObject("ShopSceneCover", canvasRoot).AddComponent<CoveredSceneCameras>();
+            cover.page = anim;
         }
         return new Parts(container, snap, pages, stands, buyButton, selectButton, price, navigation, rotator, left, right, up, down);
     }

@@ -248,6 +248,25 @@ public sealed class CarShopPageTests : UiTestBase
     }
 
     [Fact]
+    public void TheSceneUnderTheFullyShownPage_IsNotDrawn_AndComesBackAsThePageLeaves()
+    {
+        var sceneCamera = Engine.CreateObject("Main Camera").AddComponent<Slingway.Engine.Rendering.Camera>();
+        var parts = Open();
+        Host.RunSeconds(1);
+        Assert.Equal(0, sceneCamera.CullingMask);
+        Assert.Equal(parts.Pages[0].preview!.previewCamera!.CullingMask, (1 << Engine.Layers.NameToLayer(CarShopPage.StandLayerName)) | (1 << ShopItem3D.BuyLayer));
+
+        Controller.SetGameState(GameState.MAIN_MENU);
+        Host.Step();
+        Assert.Equal(-1, sceneCamera.CullingMask);   // back as soon as the page starts to fade
+        Host.RunSeconds(1);
+        Assert.Equal(-1, sceneCamera.CullingMask);
+        Controller.SetGameState(GameState.MAIN_MENU_CARS_STORE);
+        Host.RunSeconds(1);
+        Assert.Equal(0, sceneCamera.CullingMask);
+    }
+
+    [Fact]
     public void IdleSpinningAndShowingABuy_AllocateNothingPerFrame()
     {
         var parts = Open(coins: 100_000);
