@@ -63,7 +63,7 @@ public static class CarShopPage
 
         var root = Stretched(engine, canvasRoot, ObjectName);
         Image(root, art.VerticalGradient("ShopSky", SkyTop, SkyBottom), Color.White, raycast: true);
-        var title = Label(Rect(engine, root.Transform, "Title", new Vector2(0.5f, 1f), new Vector2(600f, 80f), new Vector2(0f, -70f)), Title, 54, Ink, FontStyle.Bold);
+        var title = Label(Rect(engine, root.Transform, "Title", new Vector2(0.5f, 1f), new Vector2(600f, 80f), new Vector2(0f, -70f)), Title, 48, Ink, FontStyle.Bold);
         title.FontPath = UiArt.TitleFont;
         title.ShadowOffset = new Vector2(3f, -5f);
         title.ShadowColor = new Color(0.02f, 0.03f, 0.15f, 0.5f);
@@ -71,8 +71,9 @@ public static class CarShopPage
 
         // The column of tier pages.
         var view = Stretched(engine, root.Transform, "Tiers");
-        view.OffsetMin = new Vector2(0f, ViewBottom);
-        view.OffsetMax = new Vector2(0f, -ViewTop);
+        // Placed by shares of the canvas height, so a landscape window keeps the same order top to bottom.
+        view.AnchorMin = new Vector2(0f, Share(ViewBottom));
+        view.AnchorMax = new Vector2(1f, 1f - Share(ViewTop));
         Image(view, null, Color.Clear, raycast: true);
         view.GameObject.AddComponent<RectMask>();
         var scroll = view.GameObject.AddComponent<ScrollRect>();
@@ -103,13 +104,17 @@ public static class CarShopPage
             var page = Rect(engine, content.Transform, $"Tier{i + 1}", new Vector2(0.5f, 0.5f), new Vector2(0f, viewHeight), Vector2.Zero);
             page.AnchorMin = new Vector2(0f, 0.5f);
             page.AnchorMax = new Vector2(1f, 0.5f);
-            var picture = Stretched(engine, page.Transform, "Stand").GameObject.AddComponent<RawImage>();
+            var picture = Rect(engine, page.Transform, "Stand", new Vector2(0.5f, 0.5f), new Vector2(720f, viewHeight), Vector2.Zero).GameObject.AddComponent<RawImage>();
             picture.RaycastTarget = false;
+            // Nothing to show until its stand was drawn once (an image without a texture is a white block).
+            picture.Enabled = false;
             var tierTitle = Label(Rect(engine, page.Transform, "TierTitle", new Vector2(0.5f, 1f), new Vector2(500f, 60f), new Vector2(0f, -40f)),
                 $"TIER {i + 1}", 40, Ink, FontStyle.Bold);
             tierTitle.FontPath = UiArt.TitleFont;
             var tierPage = page.GameObject.AddComponent<ShopTierPage>();
             tierPage.index = i;
+            tierPage.picture = picture;
+            tierPage.pictureAspect = 720f / viewHeight;
             tierPage.data.Add(tierTitle);
 
             var stand = BuildStand(engine, tier, i, layer, owned);
@@ -125,8 +130,10 @@ public static class CarShopPage
 
         // Drag area over the stand; mostly vertical drags scroll the column instead.
         var dragArea = Stretched(engine, root.Transform, "DragArea");
-        dragArea.OffsetMin = new Vector2(90f, ViewBottom + 90f);
-        dragArea.OffsetMax = new Vector2(-90f, -ViewTop - 90f);
+        dragArea.AnchorMin = new Vector2(0f, Share(ViewBottom + 90));
+        dragArea.AnchorMax = new Vector2(1f, 1f - Share(ViewTop + 90));
+        dragArea.OffsetMin = new Vector2(90f, 0f);
+        dragArea.OffsetMax = new Vector2(-90f, 0f);
         var dragImage = Image(dragArea, art.RoundedRect(40), new Color(1f, 1f, 1f, 0f), raycast: true, type: ImageType.Sliced);
         var rotator = dragArea.GameObject.AddComponent<StandRotator>();
         rotator.background = dragImage;
@@ -137,9 +144,9 @@ public static class CarShopPage
         foreach (var p in pages) p.column = snap;
 
         // Car name and bonuses under the stand.
-        var carName = Label(Rect(engine, root.Transform, "CarName", new Vector2(0.5f, 0f), new Vector2(600f, 60f), new Vector2(0f, ViewBottom - 20f)), "", 44, Ink, FontStyle.Bold);
+        var carName = Label(Rect(engine, root.Transform, "CarName", new Vector2(0.5f, Share(ViewBottom - 20)), new Vector2(600f, 60f), Vector2.Zero), "", 44, Ink, FontStyle.Bold);
         carName.FontPath = UiArt.TitleFont;
-        var carBonus = Label(Rect(engine, root.Transform, "CarBonus", new Vector2(0.5f, 0f), new Vector2(680f, 40f), new Vector2(0f, ViewBottom - 70f)), "", 26, Gold, FontStyle.Bold);
+        var carBonus = Label(Rect(engine, root.Transform, "CarBonus", new Vector2(0.5f, Share(ViewBottom - 70)), new Vector2(680f, 40f), Vector2.Zero), "", 26, Gold, FontStyle.Bold);
 
         // The two buttons share a place: an owned car not equipped shows select, otherwise the tier's random buy.
         var (buyButton, buyAnim, priceText) = BuildButton(engine, root.Transform, "BuyRandom", BuyLabel, BuyGreen, withPrice: true);
@@ -152,10 +159,11 @@ public static class CarShopPage
         var (selectButton, selectAnim, _) = BuildButton(engine, root.Transform, "Select", SelectLabel, SelectBlue, withPrice: false);
 
         var navigation = root.GameObject.AddComponent<ShopNavigation>();
-        var left = Arrow(engine, root.Transform, "Left", "\u25C0", new Vector2(0f, 0.5f), new Vector2(56f, (ViewBottom - ViewTop) / 2f));
-        var right = Arrow(engine, root.Transform, "Right", "\u25B6", new Vector2(1f, 0.5f), new Vector2(-56f, (ViewBottom - ViewTop) / 2f));
-        var up = Arrow(engine, root.Transform, "Up", "\u25B2", new Vector2(0.5f, 1f), new Vector2(0f, -ViewTop - 120f));
-        var down = Arrow(engine, root.Transform, "Down", "\u25BC", new Vector2(0.5f, 0f), new Vector2(0f, ViewBottom + 110f));
+        float middle = Share(ViewBottom + (1280 - ViewTop - ViewBottom) / 2);
+        var left = Arrow(engine, root.Transform, "Left", "\u25C0", new Vector2(0f, middle), new Vector2(56f, 0f));
+        var right = Arrow(engine, root.Transform, "Right", "\u25B6", new Vector2(1f, middle), new Vector2(-56f, 0f));
+        var up = Arrow(engine, root.Transform, "Up", "\u25B2", new Vector2(0.5f, 1f - Share(ViewTop + 120)), Vector2.Zero);
+        var down = Arrow(engine, root.Transform, "Down", "\u25BC", new Vector2(0.5f, Share(ViewBottom + 110)), Vector2.Zero);
         navigation.left = left.GetComponent<CanvasGroup>();
         navigation.right = right.GetComponent<CanvasGroup>();
         navigation.up = up.GetComponent<CanvasGroup>();
@@ -197,6 +205,8 @@ public static class CarShopPage
         return new Parts(container, snap, pages, stands, buyButton, selectButton, price, navigation, rotator, left, right, up, down);
     }
 
+    private static float Share(int pixelsAtReference) => pixelsAtReference / 1280f;
+
     private static void RefreshTierTitles(ShopCollectionContainer3D container, List<ShopTierPage> pages, List<ShopTierCollection3D> stands)
     {
         // A buy being shown keeps its outcome to itself until the car is revealed.
@@ -213,7 +223,7 @@ public static class CarShopPage
     private static void BuildWallet(GameEngine engine, Transform parent)
     {
         var art = UiArt.Shared;
-        var pill = Rect(engine, parent, "Wallet", new Vector2(1f, 1f), new Vector2(220f, 64f), new Vector2(-130f, -140f));
+        var pill = Rect(engine, parent, "Wallet", new Vector2(1f, 1f), new Vector2(200f, 64f), new Vector2(-115f, -70f));
         Image(pill, art.RoundedRect(32), new Color(0.02f, 0.04f, 0.15f, 0.45f), type: ImageType.Sliced);
         Image(Rect(engine, pill.Transform, "Coin", new Vector2(0f, 0.5f), new Vector2(44f, 44f), new Vector2(34f, 0f)), art.RoundedRect(22), Gold, type: ImageType.Sliced);
         var amount = Label(Rect(engine, pill.Transform, "Amount", new Vector2(0.5f, 0.5f), new Vector2(150f, 56f), new Vector2(22f, 0f)), "0", 34, Ink, FontStyle.Bold);
@@ -224,7 +234,7 @@ public static class CarShopPage
     private static (Button Button, UiAnimation Anim, Text? Price) BuildButton(GameEngine engine, Transform parent, string name, string caption, Color color, bool withPrice)
     {
         var art = UiArt.Shared;
-        var rect = Rect(engine, parent, name, new Vector2(0.5f, 0f), new Vector2(470f, 128f), new Vector2(0f, 150f));
+        var rect = Rect(engine, parent, name, new Vector2(0.5f, Share(150)), new Vector2(470f, 128f), Vector2.Zero);
         Image(Rect(engine, rect.Transform, "Shadow", new Vector2(0.5f, 0.5f), new Vector2(470f, 128f), new Vector2(0f, -8f)), art.RoundedRect(40),
             new Color(0.02f, 0.04f, 0.15f, 0.35f), type: ImageType.Sliced);
         var face = Image(rect, art.RoundedRect(40), color, raycast: true, type: ImageType.Sliced);

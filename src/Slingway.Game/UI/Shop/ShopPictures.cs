@@ -18,7 +18,7 @@ public static class ShopPictures
     public static IReadOnlyList<ScreenPicture> All { get; } =
     [
         new("shop-tier1", "The car shop on the first tier: the equipped car in front, a second car owned, one still to win; the random buy's price.",
-            Arrange(0)) { Prepare = Seed, Frames = LevelSettledFrames + 60 },
+            Arrange(0)) { Prepare = Seed, Frames = LevelSettledFrames + 60, GallerySizes = [(720, 1280), (360, 640), (1280, 720)] },
         new("shop-tier2", "The car shop on the second tier: one car owned, two not yet (dark).", Arrange(1)) { Prepare = Seed, Frames = LevelSettledFrames + 60 },
         new("shop-tier3", "The car shop on the third tier: nothing owned yet, the price more than the wallet holds.", Arrange(2))
             { Prepare = Seed, Frames = LevelSettledFrames + 60 },
