@@ -264,6 +264,11 @@ public sealed class CarShopPageTests : UiTestBase
         Controller.SetGameState(GameState.MAIN_MENU_CARS_STORE);
         Host.RunSeconds(1);
         Assert.Equal(0, sceneCamera.CullingMask);
+
+        // A host sliding the page aside (a paged menu) uncovers the scene at once.
+        parts.Container.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(200f, 0f);
+        Host.Step();
+        Assert.Equal(-1, sceneCamera.CullingMask);
     }
 
     [Fact]
