@@ -142,7 +142,8 @@ internal static class ShopPageBench
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             perFrame[buyFrames++] = bytes;
             buyBytes += bytes;
-            if (bytes > 0) allocatingFrames++;
+            // Beyond what the scene under the page takes every frame anyway.
+            if (bytes > idleBytes / frames) allocatingFrames++;
         }
         Array.Sort(perFrame, 0, buyFrames);
 
@@ -164,7 +165,7 @@ internal static class ShopPageBench
         Console.WriteLine($"  managed bytes per frame, idle:      {idleBytes / (double)frames:0.0}  (the level alone: {levelBytes / (double)frames:0.0})");
         Console.WriteLine($"  managed bytes per frame, spinning:  {spinBytes / (double)frames:0.0}");
         Console.WriteLine($"  a random buy, {buyFrames} frames (ended: {!parts.Container.IsBuying}): {buyBytes / (double)Math.Max(1, buyFrames):0.0} bytes per frame on average, "
-            + $"median frame {perFrame[buyFrames / 2]} B, {allocatingFrames} frames allocating (the state changes and the reveal)");
+            + $"median frame {perFrame[buyFrames / 2]} B, {allocatingFrames} frames allocating more than an idle frame (the press's state changes and the reveal)");
         return 0;
     }
 
