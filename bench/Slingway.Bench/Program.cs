@@ -12,10 +12,12 @@ namespace Slingway.Bench;
 /// windowed; an optional count of launches follows) and "sounds" (the sound pool under 200 plays a second, headless)
 /// and "download" (a 50 MB download into the cache against curl, headless) and "uieffects" (a results-like screen
 /// with outlined, shadowed labels and 300 flying coins against the same screen plain, windowed) and "video" (a
-/// playing 256 × 256 clip's main-thread cost against the same frames without it, windowed) and "shop" (the car shop
-/// page with a tier's stand against the raw scene, and its bytes per frame while spinning and buying, windowed) are
-/// measured here directly;
-/// anything else goes to BenchmarkDotNet's switcher (e.g. <c>--filter '*UserData*'</c>).
+/// playing 256 × 256 clip's main-thread cost against the same frames without it, windowed) and "results" (the results screen during
+/// its count-up, the needle and a coin flight against the raw scene, windowed) and "impressions" (1,000 impression records queued,
+/// saved and uploaded against posting them directly, and an analytics Track call's allocation, headless) and "menu" (the main
+/// menu's frame while its pages and world cards are browsed, against the raw scene, and its bytes per frame, windowed) and
+/// "shop" (the car shop page with a tier's stand against the raw scene, and its bytes per frame while spinning and buying,
+/// windowed) are measured here directly; anything else goes to BenchmarkDotNet's switcher (e.g. <c>--filter '*UserData*'</c>).
 /// Run windowed ones under a display, e.g. <c>xvfb-run -a -s "-screen 0 1280x1400x24" dotnet run -c Release --project bench/Slingway.Bench -- overhead</c>.
 /// </summary>
 public static class Program
@@ -42,8 +44,14 @@ public static class Program
                 return Framework.DownloadBench.Run();
             case "uieffects":
                 return UI.UiEffectsBench.Run();
+            case "results":
+                return UI.ResultsScreenBench.Run();
+            case "menu":
+                return UI.MenuFrameBench.Run();
             case "video":
                 return VideoBench.Run();
+            case "impressions":
+                return Game.ImpressionQueueBench.Run();
             case "shop":
                 return UI.ShopPageBench.Run();
             default:

@@ -57,6 +57,8 @@ public static class DesktopComposition
         ArgumentNullException.ThrowIfNull(engine);
         platform ??= CreatePlatform(settings);
         bool ads = settings.Ads ?? !settings.IsBatchMode;
+        // The data side first: the facade's setup takes its analytics, trackers, impressions and remote start.
+        SdkDataServices.Install(engine, platform, new SdkDataOptions { DevServerUrl = settings.DevServerUrl, StartRemoteConfig = !ads });
         if (ads) Ads.DesktopAds.Install(engine, platform, settings.IsBatchMode);
         GameBootstrap.Start(engine, platform, new GameStartOptions
         {
@@ -70,7 +72,6 @@ public static class DesktopComposition
             // A player's window opens on the splash, which starts the SDK and waits for the privacy policy.
             Splash = !settings.IsBatchMode,
         });
-        SdkDataServices.Install(engine, platform, new SdkDataOptions { DevServerUrl = settings.DevServerUrl });
         if (ads && settings.IsBatchMode) Ads.DesktopAds.StartNow();
         return platform;
     }

@@ -42,6 +42,7 @@ public sealed class CommandLineTests
     [InlineData("--demo with --check-levels", "--demo", "--check-levels")]
     [InlineData("--ad-server not http", "--ad-server", "ftp://127.0.0.1/")]
     [InlineData("--ad-server relative", "--ad-server", "api/")]
+    [InlineData("--dev-server not http", "--dev-server", "ftp://127.0.0.1/")]
     [InlineData("--screen unknown", "--screen", "no-such-screen")]
     [InlineData("--screen without its value", "--screen")]
     [InlineData("--demo with --screen", "--demo", "--screen", "level")]
@@ -74,7 +75,7 @@ public sealed class CommandLineTests
         var (code, stdout, stderr) = DesktopProcess.Run([flag]);
         Assert.True(code == Program.ExitOk, $"exit {code}: {stderr}");
         Assert.Equal("", stderr);
-        foreach (var option in new[] { "--size <WxH>", "--frames <N>", "--screenshot <FILE.png>", "--fresh", "--autoplay", "--demo", "--check-levels", "--report-first-frame", "--ad-server <URL>", "--screen <NAME>", "--list-screens", "--help" })
+        foreach (var option in new[] { "--size <WxH>", "--frames <N>", "--screenshot <FILE.png>", "--fresh", "--autoplay", "--demo", "--check-levels", "--report-first-frame", "--ad-server <URL>", "--dev-server <URL>", "--screen <NAME>", "--list-screens", "--help" })
             Assert.Contains(option, stdout);
     }
 
@@ -105,5 +106,17 @@ public sealed class CommandLineTests
         var parsed = DesktopCommandLine.Parse(args, name => name == DesktopCommandLine.AdServerVariable ? variable : null);
         Assert.Equal(error, parsed.Error);
         Assert.Equal(adServer, parsed.Options?.AdServer);
+    }
+
+    [Theory]
+    [InlineData(new string[0], null, null, null)]
+    [InlineData(new[] { "--dev-server", "http://127.0.0.1:5080/" }, "http://127.0.0.1:6000/", "http://127.0.0.1:5080/", null)]
+    [InlineData(new string[0], " http://127.0.0.1:6000 ", "http://127.0.0.1:6000", null)]
+    [InlineData(new string[0], "127.0.0.1:6000", null, "SLINGWAY_DEV_SERVER needs an absolute http or https address")]
+    public void TheDevServerComesFromTheOptionThenTheEnvironment(string[] args, string? variable, string? devServer, string? error)
+    {
+        var parsed = DesktopCommandLine.Parse(args, name => name == DesktopCommandLine.DevServerVariable ? variable : null);
+        Assert.Equal(error, parsed.Error);
+        Assert.Equal(devServer, parsed.Options?.DevServer);
     }
 }

@@ -28,7 +28,7 @@ public sealed class ImpressionUploadTests : IAsyncLifetime
         tracker.TrackImpression(GameSide.Impression(3), "MP", 0.01);
         Assert.Equal(3, tracker.QueuedCount);
 
-        Assert.True(game.StepUntil(() => tracker.QueuedCount == 0));
+        Assert.True(game.StepUntil(() => !tracker.IsSending));
 
         var received = scope.Server.SdkData.Impressions();
         Assert.Equal([ImpressionsModule.MainPath, ImpressionsModule.SecondaryPath, ImpressionsModule.MainPath], received.Select(r => r.Path));
@@ -42,9 +42,9 @@ public sealed class ImpressionUploadTests : IAsyncLifetime
         Assert.Equal("", first.GetProperty("attribution_id").GetString());
         Assert.True(long.Parse(first.GetProperty("request_timestamp").GetString()!) >= long.Parse(first.GetProperty("event_timestamp").GetString()!));
         Assert.Empty(scope.Lines(Severity.Error));
-        // The queue's keys are gone once it is empty.
-        Assert.False(game.Store.HasKey(AdImpressionTracker.RecordKeyPrefix + "0"));
-        Assert.False(game.Store.HasKey(AdImpressionTracker.TailKey));
+        // The records' keys are gone once the server took them.
+        Assert.All(Enumerable.Range(0, 3), i => Assert.False(game.Store.HasKey(AdImpressionTracker.RecordKeyPrefix + i)));
+        Assert.Equal(3, game.Store.GetInt(AdImpressionTracker.HeadKey));
     }
 
     [Theory]
@@ -58,7 +58,7 @@ public sealed class ImpressionUploadTests : IAsyncLifetime
         tracker.TrackImpression(GameSide.Impression(1), "MP");
         tracker.TrackImpression(GameSide.Impression(2), "MP");
 
-        Assert.True(game.StepUntil(() => tracker.QueuedCount == 0));
+        Assert.True(game.StepUntil(() => !tracker.IsSending));
 
         Assert.Equal([logged], scope.Lines(Severity.Error));
         Assert.Equal(0f, tracker.FailCount);
@@ -77,9 +77,9 @@ public sealed class ImpressionUploadTests : IAsyncLifetime
         Assert.True(game.StepUntil(() => tracker.FailCount >= 1));
         double firstFailure = game.Host.Engine.Time.TimeAsDouble;
         Assert.True(game.StepUntil(() => tracker.FailCount >= 2));
-        // The first wait is 1 s of game time.
-        Assert.True(game.Host.Engine.Time.TimeAsDouble - firstFailure >= 1.0);
-        Assert.True(game.StepUntil(() => tracker.QueuedCount == 0, 20));
+        // The first wait is 1 s of game time (counted from the frame the failure arrived in).
+        Assert.True(game.Host.Engine.Time.TimeAsDouble - firstFailure >= 1.0 - 1.0 / 30);
+        Assert.True(game.StepUntil(() => !tracker.IsSending, 20));
 
         Assert.Single(scope.Server.SdkData.Impressions());
         Assert.Equal(0f, tracker.FailCount);
@@ -93,7 +93,7 @@ public sealed class ImpressionUploadTests : IAsyncLifetime
         tracker.TrackImpression(GameSide.Impression(1), "MP");
         tracker.TrackImpression(GameSide.Impression(2), "MP");
 
-        Assert.True(game.StepUntil(() => tracker.QueuedCount == 0));
+        Assert.True(game.StepUntil(() => !tracker.IsSending));
 
         Assert.Equal(1, tracker.ParkedCount);
         Assert.Contains("\"seq\":1", tracker.ParkedRecords().Single());
@@ -129,7 +129,7 @@ public sealed class ImpressionUploadTests : IAsyncLifetime
 
         Assert.True(game.StepUntil(() => tracker.FailCount >= 1));
         Assert.Contains(scope.Lines(Severity.Warning), l => l.Contains("timed out"));
-        Assert.True(game.StepUntil(() => tracker.QueuedCount == 0, 20));
+        Assert.True(game.StepUntil(() => !tracker.IsSending, 20));
         // The stalled request may still have been stored once its stall ended: at least once, never lost.
         Assert.InRange(scope.Server.SdkData.Impressions().Count(r => r.Body.Contains("\"seq\":1")), 1, 2);
     }

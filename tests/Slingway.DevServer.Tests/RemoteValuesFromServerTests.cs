@@ -44,9 +44,13 @@ public sealed class RemoteValuesFromServerTests : IAsyncLifetime
             RemoteConfig.GetRemoteValue("interstitial_freq_seconds", ref frequency);
         });
 
+        // A second start (the facade's own, say) adds no second fetch.
         RemoteConfigProvider.Instance.StartFetching(game.Host.Engine);
+        RemoteConfigProvider.Instance.StartFetching(game.Host.Engine);
+        RemoteConfigProvider.Initialize();
         Assert.True(Pump(() => successes == 1));
         Assert.Equal((1, 300f), (readerRuns, frequency));
+        Assert.Equal(1, source.SourceReads);
         bool banner = false;
         RemoteConfig.GetRemoteValue("SHOW_BANNER", ref banner);
         Assert.True(banner);

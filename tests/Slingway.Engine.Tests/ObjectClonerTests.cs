@@ -11,6 +11,35 @@ public class ObjectClonerTests : IDisposable
     public void Dispose() => host.Dispose();
 
     [Fact]
+    public void Copy_KeepsPicturesGivenInCode_ThatNoResourcePathNames()
+    {
+        var texture = new PixelTexture(4, 4, "dot");
+        var sprite = Slingway.Engine.UI.Sprite.FromTexture("dot", texture);
+        var original = Engine.CreateObject("Card");
+        original.AddComponent<Slingway.Engine.UI.RectTransform>();
+        var image = original.AddComponent<Slingway.Engine.UI.Image>();
+        image.Sprite = sprite;
+        var raw = Engine.CreateObject("Video", original.Transform).AddComponent<Slingway.Engine.UI.RawImage>();
+        raw.Texture = texture;
+        var sprites = new Slingway.Engine.UI.SpriteAsset("coins", [sprite]);
+        var label = Engine.CreateObject("Price", original.Transform).AddComponent<Slingway.Engine.UI.Text>();
+        label.Sprites = sprites;
+        var burst = Engine.CreateObject("Burst", original.Transform).AddComponent<Slingway.Engine.UI.UiParticleSystem>();
+        burst.Sprite = sprite;
+
+        var copy = Engine.Instantiate(original);
+
+        Assert.Same(sprite, copy.GetComponent<Slingway.Engine.UI.Image>()!.Sprite);
+        Assert.Same(texture, copy.GetComponentInChildren<Slingway.Engine.UI.RawImage>()!.Texture);
+        Assert.Same(sprites, copy.GetComponentInChildren<Slingway.Engine.UI.Text>()!.Sprites);
+        Assert.Same(sprite, copy.GetComponentInChildren<Slingway.Engine.UI.UiParticleSystem>()!.Sprite);
+        // A path set on the copy still loads (and replaces the picture) as before.
+        var copied = copy.GetComponent<Slingway.Engine.UI.Image>()!;
+        copied.SpritePath = "UI/Missing";
+        Assert.Null(copied.Sprite);
+    }
+
+    [Fact]
     public void Copy_KeepsTheTreeAndValues_RemapsInnerReferences_AndSharesMaterials()
     {
         var material = new Material("road");

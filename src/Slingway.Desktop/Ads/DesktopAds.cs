@@ -49,6 +49,8 @@ public static class DesktopAds
         RemoteConfigProvider.Instance.AltServicesOnly = forceAlt;
         Game.Sdk.Analytics.AnalyticsBridge.AltServicesOnly = forceAlt;
         string suffix = environment(AltStoreSuffixVariable) is { Length: > 0 } s ? s : DefaultAltStoreSuffix;
+        // The mediation provider reports its network's name; those records go to the main impression path.
+        if (Game.Sdk.Analytics.AdImpressionTracker.Current is { } impressions) impressions.MediationProviderName = network.Name;
         Registry.Set(new OstrelSetup
         {
             Configuration = configuration,

@@ -21,6 +21,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     readonly record struct Entry(Kind Kind, int Int, float Float, string? Text);
 
     readonly object gate = new();
+    readonly object saveGate = new();
     readonly Dictionary<string, Entry> values = new(StringComparer.Ordinal);
     readonly HashSet<string> changed = new(StringComparer.Ordinal);
     bool clearAll;
@@ -97,73 +98,99 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         }
     }
 
-    /// <summary>Commits every write since the last save, synchronously and durably.</summary>
+    /// <summary>
+    /// Commits every write made before the call, synchronously and durably. The commit runs outside the lock the
+    /// reads and writes take, so the game's thread is not held up by another thread's save; saves run one at a time.
+    /// </summary>
     public void Save()
     {
-        lock (gate)
+        lock (saveGate)
         {
-            if (disposed || connection == null || (!clearAll && changed.Count == 0)) return;
-            try
+            List<(string Key, Entry? Entry)> batch;
+            bool clear;
+            lock (gate)
             {
-                using var tx = connection.BeginTransaction();
-                if (clearAll) Execute(connection, tx, "DELETE FROM preferences");
-
-                using var upsert = connection.CreateCommand();
-                upsert.Transaction = tx;
-                upsert.CommandText = "INSERT OR REPLACE INTO preferences (key, kind, value) VALUES ($key, $kind, $value)";
-                var uKey = upsert.Parameters.Add("$key", SqliteType.Text);
-                var uKind = upsert.Parameters.Add("$kind", SqliteType.Integer);
-                var uValue = upsert.Parameters.Add("$value", SqliteType.Blob);
-
-                using var delete = connection.CreateCommand();
-                delete.Transaction = tx;
-                delete.CommandText = "DELETE FROM preferences WHERE key = $key";
-                var dKey = delete.Parameters.Add("$key", SqliteType.Text);
-
+                if (disposed || connection == null || (!clearAll && changed.Count == 0)) return;
+                batch = new List<(string, Entry?)>(changed.Count);
                 foreach (var key in changed)
-                {
-                    if (values.TryGetValue(key, out var e))
-                    {
-                        uKey.Value = key;
-                        uKind.Value = (long)e.Kind;
-                        // Untyped column: each value keeps its own storage class; NaN is stored as NULL.
-                        switch (e.Kind)
-                        {
-                            case Kind.Int: uValue.SqliteType = SqliteType.Integer; uValue.Value = (long)e.Int; break;
-                            case Kind.Float:
-                                uValue.SqliteType = SqliteType.Real;
-                                uValue.Value = float.IsNaN(e.Float) ? DBNull.Value : (double)e.Float;
-                                break;
-                            default: uValue.SqliteType = SqliteType.Text; uValue.Value = e.Text; break;
-                        }
-                        upsert.ExecuteNonQuery();
-                    }
-                    else if (!clearAll)
-                    {
-                        dKey.Value = key;
-                        delete.ExecuteNonQuery();
-                    }
-                }
-                tx.Commit();
+                    batch.Add((key, values.TryGetValue(key, out var e) ? e : null));
+                clear = clearAll;
                 changed.Clear();
                 clearAll = false;
             }
+            try
+            {
+                Commit(connection, batch, clear);
+            }
             catch (SqliteException ex)
             {
-                // Keep the pending writes: the next save tries again.
+                // Keep the pending writes: the next save tries again (keys written since are pending anyway).
+                lock (gate)
+                {
+                    foreach (var (key, _) in batch) changed.Add(key);
+                    clearAll |= clear;
+                }
                 EngineLog.Error($"Preferences: saving to '{FilePath}' failed ({ex.Message}); changes are kept in memory.");
             }
         }
     }
 
+    static void Commit(SqliteConnection connection, List<(string Key, Entry? Entry)> batch, bool clear)
+    {
+        using var tx = connection.BeginTransaction();
+        if (clear) Execute(connection, tx, "DELETE FROM preferences");
+
+        using var upsert = connection.CreateCommand();
+        upsert.Transaction = tx;
+        upsert.CommandText = "INSERT OR REPLACE INTO preferences (key, kind, value) VALUES ($key, $kind, $value)";
+        var uKey = upsert.Parameters.Add("$key", SqliteType.Text);
+        var uKind = upsert.Parameters.Add("$kind", SqliteType.Integer);
+        var uValue = upsert.Parameters.Add("$value", SqliteType.Blob);
+
+        using var delete = connection.CreateCommand();
+        delete.Transaction = tx;
+        delete.CommandText = "DELETE FROM preferences WHERE key = $key";
+        var dKey = delete.Parameters.Add("$key", SqliteType.Text);
+
+        foreach (var (key, entry) in batch)
+        {
+            if (entry is { } e)
+            {
+                uKey.Value = key;
+                uKind.Value = (long)e.Kind;
+                // Untyped column: each value keeps its own storage class; NaN is stored as NULL.
+                switch (e.Kind)
+                {
+                    case Kind.Int: uValue.SqliteType = SqliteType.Integer; uValue.Value = (long)e.Int; break;
+                    case Kind.Float:
+                        uValue.SqliteType = SqliteType.Real;
+                        uValue.Value = float.IsNaN(e.Float) ? DBNull.Value : (double)e.Float;
+                        break;
+                    default: uValue.SqliteType = SqliteType.Text; uValue.Value = e.Text; break;
+                }
+                upsert.ExecuteNonQuery();
+            }
+            else if (!clear)
+            {
+                dKey.Value = key;
+                delete.ExecuteNonQuery();
+            }
+        }
+        tx.Commit();
+    }
+
     public void Dispose()
     {
-        lock (gate)
+        lock (saveGate)
         {
-            if (disposed) return;
+            lock (gate)
+                if (disposed) return;
             Save();
-            disposed = true;
-            CloseConnection();
+            lock (gate)
+            {
+                disposed = true;
+                CloseConnection();
+            }
         }
     }
 
@@ -314,7 +341,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     static void SetDurability(SqliteConnection c)
     {
         Execute(c, null, "PRAGMA journal_mode=WAL");
-        Execute(c, null, "PRAGMA synchronous=FULL");
+        // With the write-ahead log a commit survives the process being killed at any moment without a disk sync;
+        // only a power cut may take back the last commits, and the file stays consistent either way.
+        Execute(c, null, "PRAGMA synchronous=NORMAL");
     }
 
     static bool IsDamage(SqliteException ex) =>

@@ -29,8 +29,15 @@ public sealed class Image : Graphic
     public string? SpritePath
     {
         get => spritePath;
-        set { spritePath = value; spritePathPending = true; SetVerticesDirty(); }
+        set { if (SamePath(spritePath, value, spritePathPending)) return; spritePath = value; spritePathPending = true; SetVerticesDirty(); }
     }
+
+    /// <summary>
+    /// Setting a resource path to the one already in force changes nothing: a copy of the object writes every
+    /// property, and the empty path it copies must not drop a picture that was given directly.
+    /// </summary>
+    internal static bool SamePath(string? current, string? value, bool pending) =>
+        !pending && string.Equals(current ?? "", value ?? "", StringComparison.Ordinal);
 
     protected override void ResolveResources()
     {

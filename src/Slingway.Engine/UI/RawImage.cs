@@ -23,7 +23,7 @@ public sealed class RawImage : Graphic
     public string? TexturePath
     {
         get => texturePath;
-        set { texturePath = value; texturePathPending = true; SetVerticesDirty(); }
+        set { if (Image.SamePath(texturePath, value, texturePathPending)) return; texturePath = value; texturePathPending = true; SetVerticesDirty(); }
     }
 
     protected override void ResolveResources()

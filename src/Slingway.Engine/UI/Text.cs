@@ -71,7 +71,7 @@ public class Text : Graphic
     }
 
     /// <summary>The font by resource path ("Fonts/DejaVuSans"), as content names it; loaded on first use.</summary>
-    public string? FontPath { get => fontPath; set { fontPath = value; fontPathPending = true; Changed(); } }
+    public string? FontPath { get => fontPath; set { if (Image.SamePath(fontPath, value, fontPathPending)) return; fontPath = value; fontPathPending = true; Changed(); } }
 
     /// <summary>Font size in pixels at canvas scale 1.</summary>
     public int FontSize { get => fontSize; set { int v = Math.Max(0, value); if (fontSize != v) { fontSize = v; Changed(); } } }
@@ -96,7 +96,7 @@ public class Text : Graphic
     }
 
     /// <summary>The sprite set by resource path (a JSON sprite set under content/); loaded on first use.</summary>
-    public string? SpritesPath { get => spritesPath; set { spritesPath = value; spritesPathPending = true; Changed(); } }
+    public string? SpritesPath { get => spritesPath; set { if (Image.SamePath(spritesPath, value, spritesPathPending)) return; spritesPath = value; spritesPathPending = true; Changed(); } }
 
     protected override void ResolveResources()
     {

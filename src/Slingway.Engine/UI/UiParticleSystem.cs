@@ -96,7 +96,7 @@ public sealed class UiParticleSystem : Graphic
     }
 
     /// <summary>The sprite by resource path, as content names it; loaded on first use.</summary>
-    public string? SpritePath { get => spritePath; set { spritePath = value; spritePathPending = true; } }
+    public string? SpritePath { get => spritePath; set { if (Image.SamePath(spritePath, value, spritePathPending)) return; spritePath = value; spritePathPending = true; } }
 
     // ---- state -------------------------------------------------------------------------------------------------
     public bool IsPlaying { get; private set; }

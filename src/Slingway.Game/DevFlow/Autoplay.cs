@@ -3,13 +3,14 @@ using Slingway.Engine.Input;
 using Slingway.Game.Core.States;
 using Slingway.Game.Gameplay;
 using Slingway.Game.Gameplay.Slingshot;
+using Slingway.Game.UI.Results;
 
 namespace Slingway.Game.DevFlow;
 
 /// <summary>
 /// Plays the level by itself for demos and screenshots: whenever the slingshot waits, it drags straight back with
 /// scripted pointer input, starting at a full drag and pulling a little less after each miss on the same chunk.
-/// The window's own pointer is not read while it plays.
+/// The window's own pointer is not read while it plays. On the results screen it collects the plain reward and goes on.
 /// </summary>
 public sealed class Autoplay : Component
 {
@@ -19,6 +20,8 @@ public sealed class Autoplay : Component
     public float aimDelay = 0.8f;
     public float fractionStep = 0.05f;
     public float minFraction = 0.5f;
+    /// <summary>Seconds the results stay up before the reward is collected, and the coins fly before going on.</summary>
+    public float resultsDelay = 1.5f;
 
     private ScriptedInputSource? script;
     private float waitTimer;
@@ -27,6 +30,18 @@ public sealed class Autoplay : Component
     private float fraction = 1f;
 
     public float NextFraction => fraction;
+
+    /// <summary>On the results screen: the plain collect, then the next button, each after a pause.</summary>
+    private void Collect()
+    {
+        queued = false;
+        var results = Engine.FindObjectOfType<ResultsScreen>();
+        if (results is null) return;
+        if ((waitTimer += Engine.Time.UnscaledDeltaTime) < resultsDelay) return;
+        waitTimer = 0f;
+        if (results.PlainCollect.IsActiveAndEnabled && !CollectRewardButton.IsCollecting) results.PlainCollect.Collect();
+        else if (results.NextButton.IsActiveAndEnabled) results.Panel.NextClicked();
+    }
 
     public static Autoplay Install(GameEngine engine)
     {
@@ -44,6 +59,11 @@ public sealed class Autoplay : Component
     protected override void Update()
     {
         var state = GameController.Instance?.CurrentGameState ?? GameState.LAUNCH;
+        if (state == GameState.GAME_OVER)
+        {
+            Collect();
+            return;
+        }
         if (state is not (GameState.SLING_SHOT or GameState.TAP_TO_PLAY) || SlingShotController.Instance is null)
         {
             if (state == GameState.GAMEPLAY && queued) queued = false;

@@ -12,7 +12,7 @@ using Slingway.Game.Gameplay.Cameras;
 namespace Slingway.Game.DevFlow;
 
 /// <summary>
-/// Stands in for the results screens until they exist: after <see cref="GameState.GAME_OVER"/> it pays the run's
+/// Stands in for the results screen where a run has none (the checker, autoplay, tests): after <see cref="GameState.GAME_OVER"/> it pays the run's
 /// reward once and goes on, to the next chunk (or the same one after a loss) or, when the level was finished, out
 /// of the level to the next world's. Lives on a persistent object beside the <see cref="DevelopmentHud"/>.
 /// </summary>
@@ -96,14 +96,17 @@ public sealed class DevelopmentFlow : Component
             LevelBase.Instance?.Restart();
             return;
         }
-        ChooseNextWorld();
+        // With a main menu the player chooses the next world there, after the finished one's card has celebrated.
+        bool menu = Engine.Scenes.Exists(Core.SceneFlow.SceneFlow.MainMenuScene);
+        if (!menu) ChooseNextWorld();
         var gc = GameController.Instance;
         if (Engine.FindObjectOfType<RealityCamera>() is not null && gc is not null) gc.SetGameState(GameState.REALITY_CHANGE);
+        else if (menu) Core.SceneFlow.SceneFlow.LoadMainMenu();
         else WorldsConfigs.Instance.CurrentWorld.LevelsConfig?.LoadCurrentLevel();
     }
 
     /// <summary>The successor the finished world unlocked; after the last world, the first one again from the start.</summary>
-    private static void ChooseNextWorld()
+    public static void ChooseNextWorld()
     {
         var worlds = WorldsConfigs.Instance;
         int index = worlds.CurrentWorldIndex;

@@ -23,6 +23,7 @@ public sealed class DevelopmentHud : Component
     private int shownPayouts = -1;
     private float hintTimer;
     private DevelopmentFlow? flow;
+    private Canvas? canvas;
 
     public string TopLine => top?.Value ?? "";
     public string HintLine => hint?.Value ?? "";
@@ -33,7 +34,8 @@ public sealed class DevelopmentHud : Component
         canvasObject.AddComponent<RectTransform>();
         // The whole portrait layout stays on screen in a landscape window instead of growing past it.
         canvasObject.AddComponent<CanvasScaler>().ScreenMatchMode = CanvasScreenMatchMode.Expand;
-        canvasObject.AddComponent<Canvas>().SortOrder = 50;
+        canvas = canvasObject.AddComponent<Canvas>();
+        canvas.SortOrder = 50;
         top = Label(canvasObject.Transform, "Status", new Vector2(0.5f, 1f), new Vector2(0f, -70f), 40);
         hint = Label(canvasObject.Transform, "Hint", new Vector2(0.5f, 0f), new Vector2(0f, 110f), 34);
     }
@@ -63,6 +65,10 @@ public sealed class DevelopmentHud : Component
     protected override void Update()
     {
         if (top is null || hint is null) return;
+        // The main menu has screens of its own.
+        bool inMenu = UI.Menu.MainMenu.Current is not null;
+        if (canvas is not null && canvas.Enabled == inMenu) canvas.Enabled = !inMenu;
+        if (inMenu) return;
         var worlds = WorldsConfigs.Instance;
         var chunks = LevelChunksController.Instance;
         int world = worlds.CurrentWorldIndex + 1;

@@ -29,6 +29,8 @@ public static class ScreenPictures
     private static List<ScreenPicture> Build() =>
     [
         new("level", "The level as it opens: the slingshot ready to drag.", WaitForState(GameState.TAP_TO_PLAY)),
+        .. UI.Results.ResultsPictures.All,
+        .. MenuPictures.All,
         .. Sdk.Ads.AdsPictures.All,
         .. UI.Shop.ShopPictures.All,
     ];

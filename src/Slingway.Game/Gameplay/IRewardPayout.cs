@@ -10,12 +10,13 @@ public interface IRewardPayout
 {
     void PayPlayerCoins(Vector3 fromScreenPosition, int amount);
 
-    public static IRewardPayout Current => Registry.Get<IRewardPayout>() ?? Direct.Instance;
+    public static IRewardPayout Current => Registry.Get<IRewardPayout>() ?? Direct;
 
-    private sealed class Direct : IRewardPayout
+    /// <summary>Straight into the wallet, with no animation.</summary>
+    public static IRewardPayout Direct { get; } = new DirectPayout();
+
+    private sealed class DirectPayout : IRewardPayout
     {
-        public static readonly Direct Instance = new();
-
         public void PayPlayerCoins(Vector3 fromScreenPosition, int amount)
         {
             var wallet = Currency.GetCurrency(CurrencyType.PLAYER_COINS);

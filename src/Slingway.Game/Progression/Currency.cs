@@ -52,17 +52,33 @@ public sealed class Currency
         }
     }
 
-    public static void RegisterCurrencyView(ICurrencyView view) => State.Views[view.Type] = view;
-
-    /// <summary>Clears the entry of the view's type when it still holds this view: a view that replaced it (the next
-    /// scene's wallet, which awakes before the old one goes) stays registered.</summary>
-    public static void UnRegisterCurrencyView(ICurrencyView view)
+    /// <summary>Makes <paramref name="view"/> the counter of its currency; the one registered before comes back when it goes.</summary>
+    public static void RegisterCurrencyView(ICurrencyView view)
     {
-        var views = State.Views;
-        if (views.TryGetValue(view.Type, out var held) && ReferenceEquals(held, view)) views[view.Type] = null;
+        var list = ViewsOf(view.Type);
+        Remove(list, view);
+        list.Add(view);
     }
 
-    public static ICurrencyView? GetCurrencyView(CurrencyType type) => State.Views.GetValueOrDefault(type);
+    /// <summary>Removes <paramref name="view"/> only: another counter of the same currency stays registered.</summary>
+    public static void UnRegisterCurrencyView(ICurrencyView view) => Remove(ViewsOf(view.Type), view);
+
+    // By reference: two counters that compare equal are still two counters.
+    private static void Remove(List<ICurrencyView> list, ICurrencyView view)
+    {
+        for (int i = list.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(list[i], view)) list.RemoveAt(i);
+    }
+
+    public static ICurrencyView? GetCurrencyView(CurrencyType type) =>
+        State.Views.TryGetValue(type, out var list) && list.Count > 0 ? list[^1] : null;
+
+    private static List<ICurrencyView> ViewsOf(CurrencyType type)
+    {
+        var views = State.Views;
+        if (!views.TryGetValue(type, out var list)) views[type] = list = new List<ICurrencyView>(2);
+        return list;
+    }
 
     public override string ToString() => $"{Type}: {Amount}";
 
@@ -71,7 +87,7 @@ public sealed class Currency
     private sealed class Registries
     {
         public readonly Dictionary<CurrencyType, Currency> Currencies = new();
-        public readonly Dictionary<CurrencyType, ICurrencyView?> Views = new();
+        public readonly Dictionary<CurrencyType, List<ICurrencyView>> Views = new();
         public Action<CurrencyType, int, int>? Changed;
     }
 }

@@ -28,19 +28,50 @@ public sealed class WorldsConfigs
     /// <summary>Loaded and initialised on first access.</summary>
     public static WorldsConfigs Instance => Registry.GetOrCreate(Create);
 
-    [JsonIgnore] public int CurrentWorldIndex => currentWorldIndex.Value;
+    /// <summary>The index as stored; it may point past the list or at a placeholder when content changed.</summary>
+    [JsonIgnore] public int StoredWorldIndex => currentWorldIndex.Value;
 
-    /// <summary>The world at the stored index, clamped into the list (content may have fewer worlds than a stored index).</summary>
-    [JsonIgnore] public WorldConfig CurrentWorld => WorldList[Math.Clamp(CurrentWorldIndex, 0, WorldList.Count - 1)];
+    /// <summary>
+    /// The index of the current world: the stored one when it names a world with a level, else the nearest such
+    /// world below it (the first playable one when there is none below). The stored value is left as it is until the
+    /// player picks a world, so content that grows back finds it again; the substitution is logged once.
+    /// </summary>
+    [JsonIgnore]
+    public int CurrentWorldIndex
+    {
+        get
+        {
+            int stored = currentWorldIndex.Value;
+            int resolved = Resolve(stored);
+            if (resolved != stored && Once.First($"WorldsConfigs.CurrentWorldIndex {stored}"))
+                EngineLog.Warning($"{ResourcePath}: the stored {CurrentWorldIndexKey} {stored} names no playable world of {WorldList.Count}; world {resolved} is current until one is picked");
+            return resolved;
+        }
+    }
+
+    /// <summary>The world at <see cref="CurrentWorldIndex"/>: always one with a level when the content has one.</summary>
+    [JsonIgnore] public WorldConfig CurrentWorld => WorldList[CurrentWorldIndex];
+
+    private int Resolve(int stored)
+    {
+        int last = WorldList.Count - 1;
+        int start = Math.Clamp(stored, 0, last);
+        for (int i = start; i >= 0; i--)
+            if (WorldList[i].LevelsConfig is not null) return i;
+        for (int i = start + 1; i <= last; i++)
+            if (WorldList[i].LevelsConfig is not null) return i;
+        return start;
+    }
 
     [JsonIgnore] public LevelConfig? CurrentLevel => CurrentWorld.LevelsConfig?.Config;
 
     public void SetWorld(WorldConfig world) => SetWorld(WorldList.IndexOf(world));
 
-    /// <summary>Stores the index and raises <see cref="WorldChanged"/>, also for the current index; ignores indices outside the list.</summary>
+    /// <summary>Stores the index and raises <see cref="WorldChanged"/>, also for the current index; ignores indices outside
+    /// the list and worlds without a level (a placeholder is never current: nothing may bind to its data).</summary>
     public void SetWorld(int index)
     {
-        if (index < 0 || index >= WorldList.Count) return;
+        if (index < 0 || index >= WorldList.Count || WorldList[index].LevelsConfig is null) return;
         currentWorldIndex.Value = index;
         WorldChanged?.Invoke(WorldList[index]);
     }

@@ -19,6 +19,7 @@ public sealed class RemoteConfigProvider : IRemoteConfigSource, IRemoteConfigCal
     private Dictionary<string, string> remoteConfigs = new(StringComparer.Ordinal);
     private IRemoteConfigPlugin? plugin;
     private bool initialized;
+    private bool initializeCalled;
     private GameEngine? refetchEngine;
     private bool wentToBackground;
 
@@ -87,7 +88,9 @@ public sealed class RemoteConfigProvider : IRemoteConfigSource, IRemoteConfigCal
     /// </summary>
     public void Initialize(int minimumFetchInterval)
     {
-        if (ConfigInitializeRequested) return;
+        // Its own guard: the facade marks the request before it hands over to the transport.
+        if (initializeCalled) return;
+        initializeCalled = true;
         ConfigInitializeRequested = true;
         if (AltServicesOnly)
         {

@@ -14,13 +14,14 @@ public sealed record SdkDataOptions
 
     public ImpressionSettings Impressions { get; init; } = new();
 
-    /// <summary>Fetch the remote values now (the SDK start-up does it otherwise).</summary>
+    /// <summary>Fetch the remote values now; off when the SDK facade starts them.</summary>
     public bool StartRemoteConfig { get; init; } = true;
 }
 
 /// <summary>Registers the remote-configuration plug-in, the analytics service and the impression tracker.</summary>
 public static class SdkDataServices
 {
+    /// <summary>Installs them; the facade reaches them through <see cref="SdkDataAdapters"/>.</summary>
     public static void Install(GameEngine engine, PlatformServices platform, SdkDataOptions? options = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
@@ -38,6 +39,7 @@ public static class SdkDataServices
         Registry.Set<IAnalyticsPlugin>(recorder);
         Registry.Set(recorder);
         engine.AddSystem(new RecorderShutdown(recorder));
+        AnalyticsBridge.RequestAppInstanceId();
 
         var impressions = server is null ? options.Impressions : options.Impressions with { BaseAddress = server.AbsoluteUri };
         AdImpressionTracker.Install(engine, platform.Preferences, impressions);

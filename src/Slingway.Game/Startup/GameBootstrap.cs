@@ -17,6 +17,7 @@ using Slingway.Game.Progression;
 using Slingway.Game.Progression.Shop;
 using Slingway.Game.Sdk;
 using Slingway.Game.UI;
+using Slingway.Game.UI.Popups;
 using Slingway.Game.UI.Screens;
 using FrameworkCore = Slingway.Framework.Modules.Core;
 
@@ -66,6 +67,7 @@ public static class GameBootstrap
         //    application paths, the stored language once the framework is up).
         var userData = UserDataManager.Create(platform.Preferences);
         GameController.Create(engine, userData, platform.Application);
+        BackKeyNavigation.Install();
         //    The car catalogue over the stored data: the car that flies and the bonuses the upgradables read.
         ShopItems.Install();
 
@@ -80,6 +82,7 @@ public static class GameBootstrap
         {
             LoadingPage.Create(engine);
             WaitingScreen.Create(engine);
+            PopupsView.Ensure(engine);
         }
 
         // The first frame shows the loading page alone. A player's window presents it before the rest is made: from
@@ -125,8 +128,8 @@ public static class GameBootstrap
     }
 
     /// <summary>
-    /// The very first launch goes straight into the current world's level. Later launches belong in the main menu;
-    /// until that scene exists they load the current level too.
+    /// The very first launch goes straight into the current world's level; later launches start in the main menu
+    /// (content without a menu scene starts them in the level too).
     /// </summary>
     public static void LoadFirstScene()
     {

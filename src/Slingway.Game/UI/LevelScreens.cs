@@ -6,6 +6,7 @@ using Slingway.Game.DevFlow;
 using Slingway.Game.Gameplay;
 using Slingway.Game.Progression;
 using Slingway.Game.UI.Hud;
+using Slingway.Game.UI.Results;
 using static Slingway.Game.UI.UiBuilder;
 
 namespace Slingway.Game.UI;
@@ -87,12 +88,10 @@ public sealed class LevelScreens : Component
         return new LevelCanvas(canvas, root, hud, results, hasResults, info);
     }
 
-    /// <summary>The results screen's slot: it builds itself into <paramref name="slot"/> and returns whether it did.</summary>
+    /// <summary>The results screen in its slot; the coins fly to the HUD's wallet.</summary>
     private static bool BuildResults(GameEngine engine, RectTransform slot)
     {
-        _ = engine;
-        _ = slot;
-        EngineLog.Debug("No results screen yet: the development payout ends each run");
-        return false;
+        ResultsScreen.Build(engine, slot.Transform, withWallet: false);
+        return true;
     }
 }

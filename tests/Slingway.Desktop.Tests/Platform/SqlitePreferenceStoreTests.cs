@@ -99,6 +99,38 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void WritesMadeWhileAnotherThreadSaves_AreKeptByTheNextSave()
+    {
+        using (var store = new SqlitePreferenceStore(StorePath))
+        {
+            bool stop = false;
+            var saver = new Thread(() =>
+            {
+                while (!Volatile.Read(ref stop)) store.Save();
+            });
+            saver.Start();
+            for (int i = 0; i < 2000; i++)
+            {
+                store.SetInt("n", i);
+                store.SetString("k" + (i % 50), "v" + i);
+                if (i % 7 == 0) store.DeleteKey("k" + ((i + 3) % 50));
+            }
+            Volatile.Write(ref stop, true);
+            saver.Join();
+            store.Save();
+            Assert.False(store.HasUnsavedChanges);
+        }
+        using var reopened = new SqlitePreferenceStore(StorePath);
+        Assert.Equal(1999, reopened.GetInt("n"));
+        for (int k = 0; k < 50; k++)
+        {
+            int last = Enumerable.Range(0, 2000).Last(i => i % 50 == k);
+            bool deletedAfter = Enumerable.Range(last + 1, 2000 - last - 1).Any(i => i % 7 == 0 && (i + 3) % 50 == k);
+            Assert.Equal(deletedAfter ? "" : "v" + last, reopened.GetString("k" + k));
+        }
+    }
+
+    [Fact]
     public void HasDeleteAndDeleteAll_ArePersisted()
     {
         using (var store = new SqlitePreferenceStore(StorePath))

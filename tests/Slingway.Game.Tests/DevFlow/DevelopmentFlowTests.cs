@@ -39,7 +39,7 @@ public sealed class DevelopmentFlowTests : IDisposable
     }
 
     [Fact]
-    public void FinishingTheLastChunk_CompletesTheWorld_AndTheNextWorldsLevelLoads()
+    public void FinishingTheLastChunk_CompletesTheWorld_TheMenuCelebratesIt_AndOffersTheNextWorld()
     {
         using var session = LevelSession.Open(0, 2);
         DevelopmentFlow.Install(session.Engine);
@@ -49,12 +49,16 @@ public sealed class DevelopmentFlowTests : IDisposable
         session.Host.RunUntil(() => session.State == GameState.GAME_OVER, 15, "the results");
         Assert.True(LevelStatistics.IsLevelEnding);
 
-        session.Host.RunUntil(() => session.Engine.Scenes.ActiveScene.Name == "Canyon1", 10, "the next world's level");
+        session.Host.RunUntil(() => Slingway.Game.UI.Menu.MainMenuParts.Current is not null, 10, "the main menu");
         var worlds = WorldsConfigs.Instance;
         Assert.True(worlds.Worlds[0].IsCompleted);
         Assert.True(worlds.Worlds[1].IsUnlocked);
-        Assert.Equal(1, worlds.CurrentWorldIndex);
-        session.Host.RunUntil(() => session.State is GameState.SLING_SHOT or GameState.TAP_TO_PLAY, 10, "the new level to wait for a shot");
+        // The finished world's card is the one in view, and its celebration hands the focus to the next world.
+        Assert.Equal(0, worlds.CurrentWorldIndex);
+        session.Host.RunUntil(() => worlds.CurrentWorldIndex == 1 && session.State == GameState.MAIN_MENU_PLAY, 10, "the celebration to pass the focus on");
+        Slingway.Game.UI.Menu.MainMenuParts.Current!.PlayButton!.OnClick.Invoke();
+        session.Host.RunUntil(() => session.Engine.Scenes.ActiveScene.Name == "Canyon1" && session.State is GameState.SLING_SHOT or GameState.TAP_TO_PLAY, 10,
+            "the next world's level to wait for a shot");
         Assert.Same(LevelChunksController.Instance!.Chunks[0], LevelChunk.CurrentChunk);
     }
 }

@@ -130,4 +130,23 @@ public class CurrencyViewRegistryTests : ProgressionTestBase
         Currency.UnRegisterCurrencyView(new View(CurrencyType.PLAYER_COINS));
         Assert.Same(gems, Currency.GetCurrencyView(CurrencyType.GEMS));
     }
+
+    [Fact]
+    public void TheNewerViewLeaving_GivesTheFlightsBackToTheOneStillOnScreen()
+    {
+        // The results screen's counter over the HUD's: when it goes, the coins fly to the HUD's again.
+        var hud = new View(CurrencyType.PLAYER_COINS);
+        var results = new View(CurrencyType.PLAYER_COINS);
+        Currency.RegisterCurrencyView(hud);
+        Currency.RegisterCurrencyView(results);
+        Currency.UnRegisterCurrencyView(results);
+        Assert.Same(hud, Currency.GetCurrencyView(CurrencyType.PLAYER_COINS));
+        // Registering again moves a view to the top without a second entry.
+        Currency.RegisterCurrencyView(results);
+        Currency.RegisterCurrencyView(hud);
+        Currency.UnRegisterCurrencyView(hud);
+        Assert.Same(results, Currency.GetCurrencyView(CurrencyType.PLAYER_COINS));
+        Currency.UnRegisterCurrencyView(results);
+        Assert.Null(Currency.GetCurrencyView(CurrencyType.PLAYER_COINS));
+    }
 }

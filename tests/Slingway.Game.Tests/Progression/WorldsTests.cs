@@ -23,6 +23,8 @@ public class WorldsTests : ProgressionTestBase
         Worlds.SetWorld(5);
         Worlds.SetWorld(-1);
         Worlds.SetWorld(new WorldConfig { Name = "stranger" });
+        // A placeholder has no level and no data of its own to bind to.
+        Worlds.SetWorld(2);
         Worlds.SetWorld(0);
         Worlds.SetWorld(1);
         Assert.Equal(new[] { "Meadow", "Desert" }, raised);

@@ -67,3 +67,23 @@ public sealed class RemoteConfigSourceTests : RegistryTestBase
         public void Fetch() => Calls++;
     }
 }
+
+public sealed class RemoteConfigObjectSwitchTests : RegistryTestBase
+{
+    [Fact]
+    public void TheSwitchFollowsItsFlagOnceValuesArrive_AndAnEmptyKeyLeavesTheObjectAlone()
+    {
+        using var host = new HeadlessHost();
+        host.Engine.MakeCurrent();
+        var switched = host.Engine.CreateObject("PromoCorner");
+        switched.AddComponent<RemoteConfigObjectSwitch>().remoteKey = "pelso_active";
+        var untouched = host.Engine.CreateObject("Other");
+        untouched.AddComponent<RemoteConfigObjectSwitch>().defaultEnabled = false;
+        host.RunFrames(2);
+        Assert.True(switched.ActiveInHierarchy);
+
+        RemoteConfigProvider.Instance.ReceiveJson("""{"pelso_active":"FALSE"}""");
+        Assert.False(switched.ActiveInHierarchy);
+        Assert.True(untouched.ActiveInHierarchy);
+    }
+}

@@ -42,9 +42,11 @@ public sealed class GameBootstrapTests : IDisposable
         host.Engine.Rendering.MarkFrameDrawn();
         Assert.NotNull(host.Engine.FindObjectOfType<SoundsController>(includeInactive: true));
         Assert.NotNull(host.Engine.Scenes.GetSceneByName(levelScene));
-        // A player's game: the level's screens, the payout behind them, no developer status line.
-        Assert.NotNull(host.Engine.FindObjectOfType<LevelScreens>(includeInactive: true)?.Current);
-        Assert.NotNull(host.Engine.FindObjectOfType<DevelopmentFlow>(includeInactive: true));
+        // A player's game: the level's screens with the results screen collecting each run, no development payout,
+        // no developer status line.
+        Assert.True(host.Engine.FindObjectOfType<LevelScreens>(includeInactive: true)?.Current?.HasResults);
+        Assert.NotNull(host.Engine.FindObjectOfType<Slingway.Game.UI.Results.ResultsScreen>(includeInactive: true));
+        Assert.Null(host.Engine.FindObjectOfType<DevelopmentFlow>(includeInactive: true));
         Assert.Null(host.Engine.FindObjectOfType<DevelopmentHud>(includeInactive: true));
 
         host.RunUntil(() => GameController.Instance!.CurrentGameState == GameState.SLING_SHOT, 5, "the first level to be aimed at");

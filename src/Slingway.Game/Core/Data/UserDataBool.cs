@@ -6,6 +6,7 @@ public sealed class UserDataBool
     private readonly string _name;
     private readonly bool _defaultValue;
     private bool? _value;
+    private int _generation;
 
     public UserDataBool(string name, bool defaultValue)
     {
@@ -19,11 +20,17 @@ public sealed class UserDataBool
 
     public bool Value
     {
-        get => _value ??= UserDataManager.Instance.LoadBool(_name, _defaultValue);
+        get
+        {
+            var manager = UserDataManager.Instance;
+            if (_generation != manager.Generation) (_value, _generation) = (null, manager.Generation);
+            return _value ??= manager.LoadBool(_name, _defaultValue);
+        }
         set
         {
-            _value = value;
-            UserDataManager.Instance.Save(_name, value);
+            var manager = UserDataManager.Instance;
+            (_value, _generation) = (value, manager.Generation);
+            manager.Save(_name, value);
         }
     }
 

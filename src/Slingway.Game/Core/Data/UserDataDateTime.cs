@@ -10,6 +10,7 @@ public sealed class UserDataDateTime
 {
     private readonly string _name;
     private DateTime? _value;
+    private int _generation;
 
     public UserDataDateTime(string name) => _name = name;
 
@@ -19,9 +20,11 @@ public sealed class UserDataDateTime
     {
         get
         {
+            var manager = UserDataManager.Instance;
+            if (_generation != manager.Generation) (_value, _generation) = (null, manager.Generation);
             if (_value is { } cached)
                 return cached;
-            _value = UserDataManager.Instance.LoadDateTime(_name);
+            _value = manager.LoadDateTime(_name);
             if (_value is { } stored)
                 return stored;
             Value = ServerTime.Time;
@@ -30,8 +33,9 @@ public sealed class UserDataDateTime
         set
         {
             // Cache what the store keeps, so this object and a fresh one agree to the second.
-            _value = Truncate(value);
-            UserDataManager.Instance.Save(_name, value);
+            var manager = UserDataManager.Instance;
+            (_value, _generation) = (Truncate(value), manager.Generation);
+            manager.Save(_name, value);
         }
     }
 

@@ -9,6 +9,7 @@ public sealed class UserDataEnum<T> where T : struct, Enum
     private readonly string _name;
     private bool hasValue;
     private T _value;
+    private int _generation;
 
     public UserDataEnum(string name) => _name = name;
 
@@ -18,18 +19,20 @@ public sealed class UserDataEnum<T> where T : struct, Enum
     {
         get
         {
-            if (!hasValue)
+            var manager = UserDataManager.Instance;
+            if (!hasValue || _generation != manager.Generation)
             {
-                _value = UserDataManager.Instance.LoadEnum<T>(_name);
+                _generation = manager.Generation;
+                _value = manager.LoadEnum<T>(_name);
                 hasValue = true;
             }
             return _value;
         }
         set
         {
-            _value = value;
-            hasValue = true;
-            UserDataManager.Instance.Save(_name, value);
+            var manager = UserDataManager.Instance;
+            (_value, hasValue, _generation) = (value, true, manager.Generation);
+            manager.Save(_name, value);
         }
     }
 

@@ -6,6 +6,7 @@ public sealed class UserDataFloat
     private readonly string _name;
     private readonly float _defaultValue;
     private float? _value;
+    private int _generation;
 
     public UserDataFloat(string name, float defaultValue)
     {
@@ -19,11 +20,17 @@ public sealed class UserDataFloat
 
     public float Value
     {
-        get => _value ??= UserDataManager.Instance.LoadFloat(_name, _defaultValue);
+        get
+        {
+            var manager = UserDataManager.Instance;
+            if (_generation != manager.Generation) (_value, _generation) = (null, manager.Generation);
+            return _value ??= manager.LoadFloat(_name, _defaultValue);
+        }
         set
         {
-            _value = value;
-            UserDataManager.Instance.Save(_name, value);
+            var manager = UserDataManager.Instance;
+            (_value, _generation) = (value, manager.Generation);
+            manager.Save(_name, value);
         }
     }
 

@@ -6,6 +6,7 @@ public sealed class UserDataInt
     private readonly string _name;
     private readonly int _defaultValue;
     private int? _value;
+    private int _generation;
 
     public UserDataInt(string name, int defaultValue)
     {
@@ -20,11 +21,17 @@ public sealed class UserDataInt
     /// <summary>The cached value, else the stored value or the default (which is not written).</summary>
     public int Value
     {
-        get => _value ??= UserDataManager.Instance.LoadInt(_name, _defaultValue);
+        get
+        {
+            var manager = UserDataManager.Instance;
+            if (_generation != manager.Generation) (_value, _generation) = (null, manager.Generation);
+            return _value ??= manager.LoadInt(_name, _defaultValue);
+        }
         set
         {
-            _value = value;
-            UserDataManager.Instance.Save(_name, value);
+            var manager = UserDataManager.Instance;
+            (_value, _generation) = (value, manager.Generation);
+            manager.Save(_name, value);
         }
     }
 

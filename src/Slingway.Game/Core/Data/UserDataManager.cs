@@ -164,18 +164,21 @@ public sealed class UserDataManager
 
     public void Save(string name, int i)
     {
+        if (IsWiped) return;
         store.SetInt(name, i);
         MarkDirty();
     }
 
     public void Save(string name, float f)
     {
+        if (IsWiped) return;
         store.SetFloat(name, f);
         MarkDirty();
     }
 
     public void Save(string name, string s)
     {
+        if (IsWiped) return;
         store.SetString(name, s ?? "");
         MarkDirty();
     }
@@ -206,6 +209,33 @@ public sealed class UserDataManager
     {
         store.DeleteAll();
         MarkDirty();
+        Generation++;
+    }
+
+    /// <summary>Bumped by every wipe: the value objects drop what they cached before it and read the store again.</summary>
+    public int Generation { get; private set; }
+
+    /// <summary>True after <see cref="WipeAll"/>: the run is ending and nothing more is written.</summary>
+    public bool IsWiped { get; private set; }
+
+    /// <summary>
+    /// Deletes every stored value, saves the empty store, forgets the values cached in memory and drops every write of
+    /// the rest of this run, so the quit that follows cannot bring anything of the old player back.
+    /// </summary>
+    public void WipeAll()
+    {
+        IsWiped = true;
+        store.DeleteAll();
+        Generation++;
+        try
+        {
+            store.Save();
+            prefsAreDirty = false;
+        }
+        catch (Exception e)
+        {
+            EngineLog.Error($"UserDataManager: saving the wiped preference store failed: {e.Message}");
+        }
     }
 
     /// <summary>Flushes the store when there are unsaved writes.</summary>

@@ -9,6 +9,7 @@ public sealed class UserDataString
     private readonly string _name;
     private readonly string _defaultValue;
     private string? _value;
+    private int _generation;
 
     public UserDataString(string name, string defaultValue)
     {
@@ -24,14 +25,17 @@ public sealed class UserDataString
     {
         get
         {
+            var manager = UserDataManager.Instance;
+            if (_generation != manager.Generation) (_value, _generation) = (null, manager.Generation);
             if (string.IsNullOrEmpty(_value))
-                _value = UserDataManager.Instance.LoadString(_name, _defaultValue);
+                _value = manager.LoadString(_name, _defaultValue);
             return _value;
         }
         set
         {
-            _value = value ?? "";
-            UserDataManager.Instance.Save(_name, _value);
+            var manager = UserDataManager.Instance;
+            (_value, _generation) = (value ?? "", manager.Generation);
+            manager.Save(_name, _value);
         }
     }
 

@@ -46,5 +46,6 @@ public static class SceneFlow
         });
     }
 
-    public static void LoadMainMenu() => ChangeScene(MainMenuScene, _ => ILoadingPage.Current.Hide());
+    /// <summary>The main menu behind the loading page, with its way back to a level should it fail to load.</summary>
+    public static void LoadMainMenu() => UI.Menu.MainMenu.LoadMainMenu();
 }

@@ -17,7 +17,12 @@ public sealed class ApplicationPauseReceiver : Component
 
     protected override void OnApplicationFocus(bool hasFocus) => GameController.Instance?.GamePaused(!hasFocus);
 
-    protected override void OnApplicationQuit() => TearDown();
+    // Closing the window is the last pause a player gets: everything a pause saves is saved before the tear-down.
+    protected override void OnApplicationQuit()
+    {
+        if (!GameController.GameWasDestroyed) GameController.Existing?.GamePaused(true);
+        TearDown();
+    }
 
     protected override void OnDestroy() => TearDown();
 

@@ -8,7 +8,7 @@ namespace Slingway.Game.Sdk.Analytics;
 /// Ad analytics of the SDK: displays (with the lifetime display counter and its milestones), fills and failures.
 /// Banners are never tracked.
 /// </summary>
-public sealed class AnalyticsTracker
+public sealed class AnalyticsTracker : IAdAnalytics
 {
     public const string DisplayedAdsCountKey = "hc_displayed_ads_count";
 

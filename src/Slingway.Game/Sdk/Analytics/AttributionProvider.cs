@@ -12,7 +12,7 @@ namespace Slingway.Game.Sdk.Analytics;
 /// time, "unknown"; either way <see cref="HasConversionData"/> is set and <see cref="ReceivedConversionData"/>
 /// raised, once per launch.
 /// </summary>
-public sealed class AttributionProvider : EngineSystem
+public sealed class AttributionProvider : EngineSystem, IAttributionProvider
 {
     public const string AdSourceKey = "Ostrel_ad_source";
     public const string DeviceIdKey = "Ostrel_attribution_device_id";
@@ -54,6 +54,8 @@ public sealed class AttributionProvider : EngineSystem
 
     public string DeviceId { get; private set; } = string.Empty;
 
+    public string CustomerUserId { get; private set; } = string.Empty;
+
     public event Action? ReceivedConversionData;
 
     public void SetConsent(bool consent) => hasGdprConsent = consent;
@@ -69,6 +71,8 @@ public sealed class AttributionProvider : EngineSystem
         var stored = new UserDataString(DeviceIdKey, string.Empty);
         if (stored.Value.Length == 0) stored.Value = Guid.NewGuid().ToString("D");
         DeviceId = stored.Value;
+        // The analytics app-instance id, when known, names this user at the attribution service too.
+        CustomerUserId = AnalyticsBridge.GetAppInstanceId();
         IsStarted = true;
         startedAt = Engine.Time.RealtimeSinceStartup;
         if (StandInConversionData is { } data)

@@ -8,7 +8,7 @@ namespace Slingway.Game.Sdk.Analytics;
 /// The second campaign tracker: counts its sessions and, on a deferred deep link naming an ad network while no
 /// install source is known yet, stores that source and reports how long the link took.
 /// </summary>
-public sealed class CampaignTrackerProvider
+public sealed class CampaignTrackerProvider : ICampaignTracker
 {
     public const string SessionNumberKey = "ostrel_campaign_session_number";
     public const string CampaignIdKey = "Ostrel_campaign_id";

@@ -5,9 +5,9 @@ using FrameworkCore = Slingway.Framework.Modules.Core;
 namespace Slingway.Game.Sdk.Analytics;
 
 /// <summary>
-/// When the trackers (attribution, campaign tracker) may start. By default only once the player granted Analytics;
-/// <see cref="StartBeforeAnswer"/> allows the older order, where they also start while the player has not answered
-/// yet (never when Denied).
+/// The player's Analytics consent as the trackers need it. By default the trackers (attribution, campaign
+/// tracker) start only once Analytics is Granted; <see cref="StartBeforeAnswer"/> allows the older order, where
+/// they also start while the player has not answered yet (never when Denied). The facade applies it.
 /// </summary>
 public static class TrackingConsent
 {
@@ -23,11 +23,6 @@ public static class TrackingConsent
         FrameworkCore.GetService<IConsentService>()?.GetConsentStatus(ConsentType.Analytics) ?? ConsentStatus.Unknown;
 
     public static bool AnalyticsGranted => AnalyticsStatus == ConsentStatus.Granted;
-
-    public static bool MayStartTrackers(ConsentStatus analytics) =>
-        analytics == ConsentStatus.Granted || (StartBeforeAnswer && analytics == ConsentStatus.Unknown);
-
-    public static bool MayStartTrackers() => MayStartTrackers(AnalyticsStatus);
 
     private sealed class Settings
     {

@@ -29,4 +29,21 @@ public class GameControllerEngineTests : EngineTestBase
         Assert.Equal("/tmp/slingway-tests/content", FrameworkApplication.StreamingAssetsPath);
         Assert.True(FrameworkApplication.IsBatchMode);
     }
+
+    [Fact]
+    public void ClosingTheWindow_PausesFirst_SoWhatAPauseSavesIsSaved_ThenTearsDown()
+    {
+        var controller = GameController.Instance!;
+        var heard = new List<string>();
+        controller.OnGamePaused += paused => heard.Add(paused ? "paused" : "resumed");
+        controller.OnGameDestroyed += () => heard.Add("destroyed");
+        var wallet = new Slingway.Game.Core.Data.UserDataInt("walletOnPause", 0);
+        controller.OnGamePaused += paused => { if (paused) wallet.Value = 42; };
+
+        Engine.Quit();
+
+        Assert.Equal(["paused", "destroyed"], heard);
+        Assert.Equal(42, Store.GetInt("walletOnPause"));
+        Assert.True(GameController.GameWasDestroyed);
+    }
 }

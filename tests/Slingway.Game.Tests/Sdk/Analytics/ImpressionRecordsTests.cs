@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Slingway.Engine;
+using Slingway.Engine.Prefs;
 using Slingway.Framework.Logging;
 using Slingway.Framework.Privacy;
 using Slingway.Game.Core.Data;
@@ -121,6 +122,40 @@ public sealed class ImpressionRecordsTests : RegistryTestBase
         var again = Relaunch();
         Assert.Equal(2, again.QueuedCount);
         Assert.Contains("AdImpressionTracker :: DeserializeImpressions :: Can't Deserialize impression list", log.Of(Severity.Error));
+    }
+
+    [Fact]
+    public void EachRecordIsSavedBeforeTrackingReturns()
+    {
+        var saving = new SavesWatcher(Store);
+        var tracker = AdImpressionTracker.Install(host.Engine, saving, new ImpressionSettings { AppId = "com.slingway.game" });
+        for (int i = 1; i <= 3; i++)
+        {
+            tracker.TrackImpression(new Dictionary<string, object?> { ["n"] = i }, "MP");
+            // A kill right now must find the record and the queue's end in what was saved.
+            Assert.Equal(i, saving.TailAtLastSave);
+        }
+    }
+
+    /// <summary>Remembers the queue's end as it stood at each save.</summary>
+    private sealed class SavesWatcher(IPreferenceStore inner) : IPreferenceStore
+    {
+        public int TailAtLastSave { get; private set; } = -1;
+        public int GetInt(string key, int defaultValue = 0) => inner.GetInt(key, defaultValue);
+        public void SetInt(string key, int value) => inner.SetInt(key, value);
+        public float GetFloat(string key, float defaultValue = 0f) => inner.GetFloat(key, defaultValue);
+        public void SetFloat(string key, float value) => inner.SetFloat(key, value);
+        public string GetString(string key, string defaultValue = "") => inner.GetString(key, defaultValue);
+        public void SetString(string key, string value) => inner.SetString(key, value);
+        public bool HasKey(string key) => inner.HasKey(key);
+        public void DeleteKey(string key) => inner.DeleteKey(key);
+        public void DeleteAll() => inner.DeleteAll();
+
+        public void Save()
+        {
+            lock (this) TailAtLastSave = inner.GetInt(AdImpressionTracker.TailKey, 0);
+            inner.Save();
+        }
     }
 
     [Fact]

@@ -1,6 +1,5 @@
 using Slingway.Engine;
 using Slingway.Framework.Logging;
-using Slingway.Framework.Privacy;
 using Slingway.Game.Core.Data;
 using Slingway.Game.Sdk.Analytics;
 using Slingway.Game.Tests.Core;
@@ -28,17 +27,6 @@ public sealed class TrackersTests : RegistryTestBase
         base.Dispose();
     }
 
-    [Theory]
-    [InlineData(ConsentStatus.Granted, false, true)]
-    [InlineData(ConsentStatus.Unknown, false, false)]
-    [InlineData(ConsentStatus.Unknown, true, true)]
-    [InlineData(ConsentStatus.Denied, true, false)]
-    public void TrackersWaitForAnalyticsConsent_UnlessTheOlderOrderIsAllowed(ConsentStatus analytics, bool beforeAnswer, bool start)
-    {
-        TrackingConsent.StartBeforeAnswer = beforeAnswer;
-        Assert.Equal(start, TrackingConsent.MayStartTrackers(analytics));
-    }
-
     [Fact]
     public void Attribution_StartsWithAppIdAndDevKey_NeverLogsThem_AndReportsNonOrganicData()
     {
@@ -46,8 +34,7 @@ public sealed class TrackersTests : RegistryTestBase
         attribution.StandInConversionData = """{"af_status":"Non-organic","media_source":"sim_network","campaign":"spring"}""";
         int received = 0;
         attribution.ReceivedConversionData += () => received++;
-        var keys = new TrackerKeys { AttributionAppId = "id-123", AttributionDevKey = "secret-dev-key" };
-        attribution.Initialize(keys.AttributionAppId, keys.AttributionDevKey);
+        attribution.Initialize("id-123", "secret-dev-key");
         host.RunSeconds(1);
 
         Assert.Equal(("id-123", "secret-dev-key"), attribution.StartedWith);
@@ -56,7 +43,6 @@ public sealed class TrackersTests : RegistryTestBase
         Assert.Equal([("ad_network", "sim_network"), ("campaign", "spring")],
             recorder.Entries.Where(e => e.Kind == AnalyticsEntryKind.Property).Select(e => (e.Name, e.Value!)));
         Assert.DoesNotContain(log.All, l => l.Contains("secret") || l.Contains("id-123"));
-        Assert.DoesNotContain("secret", keys.ToString());
     }
 
     [Fact]
@@ -92,12 +78,5 @@ public sealed class TrackersTests : RegistryTestBase
         tracker.OnDeferredDeepLink("other", null, 3f);
         Assert.Single(recorder.Events);
         Assert.Equal("sim_network", Store.GetString(AttributionProvider.AdSourceKey));
-    }
-
-    [Fact]
-    public void KeysComeFromOutside_OverPlaceholders()
-    {
-        var keys = TrackerKeys.FromEnvironment(name => name == TrackerKeys.AttributionDevKeyVariable ? " real-key " : null);
-        Assert.Equal(("real-key", TrackerKeys.Placeholder, TrackerKeys.Placeholder), (keys.AttributionDevKey, keys.AttributionAppId, keys.CampaignTrackerApiKey));
     }
 }
