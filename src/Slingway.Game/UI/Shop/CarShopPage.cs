@@ -31,7 +31,16 @@ public static class CarShopPage
     public const float StandRadius = 1.75f;
 
     /// <summary>Size of the column's view at the reference canvas (720 x 1280): what each stand's texture fills.</summary>
-    public const int ViewTop = 170, ViewBottom = 330;
+    /// <summary>
+    /// Where the page's parts sit, in pixels of the reference canvas (720 x 1280) from the top and bottom; with
+    /// <see cref="Chrome"/> the page brings its own backdrop, title and wallet (standing alone), otherwise the host's
+    /// show through (a page of the main menu, whose title, wallet and tab bar sit above and below it).
+    /// </summary>
+    public sealed record Layout(int ViewTop, int ViewBottom, int ButtonY, bool Chrome)
+    {
+        public static readonly Layout Alone = new(ViewTop: 170, ViewBottom: 330, ButtonY: 150, Chrome: true);
+        public static readonly Layout InMenu = new(ViewTop: 230, ViewBottom: 430, ButtonY: 250, Chrome: false);
+    }
 
     public static readonly Color SkyTop = new(0.16f, 0.12f, 0.34f);
     public static readonly Color SkyBottom = new(0.07f, 0.42f, 0.55f);
@@ -54,26 +63,31 @@ public static class CarShopPage
     /// The page under <paramref name="canvasRoot"/> for the car catalogue. With <paramref name="followStates"/> it is
     /// shown in the shop's states (the store, and the block and buy states of a random buy) and hidden in others.
     /// </summary>
-    public static Parts Build(GameEngine engine, Transform canvasRoot, bool followStates = true, int renderScale = 1)
+    public static Parts Build(GameEngine engine, Transform canvasRoot, bool followStates = true, int renderScale = 1, Layout? layout = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(canvasRoot);
+        layout ??= Layout.Alone;
+        int viewTop = layout.ViewTop, viewBottom = layout.ViewBottom;
         var art = UiArt.Shared;
         var shop = ShopItems.GetShop(ShopItemsType.Cars);
 
         var root = Stretched(engine, canvasRoot, ObjectName);
-        Image(root, art.VerticalGradient("ShopSky", SkyTop, SkyBottom), Color.White, raycast: true);
-        var title = Label(Rect(engine, root.Transform, "Title", new Vector2(0.5f, 1f), new Vector2(600f, 80f), new Vector2(0f, -70f)), Title, 48, Ink, FontStyle.Bold);
-        title.FontPath = UiArt.TitleFont;
-        title.ShadowOffset = new Vector2(3f, -5f);
-        title.ShadowColor = new Color(0.02f, 0.03f, 0.15f, 0.5f);
-        BuildWallet(engine, root.Transform);
+        if (layout.Chrome)
+        {
+            Image(root, art.VerticalGradient("ShopSky", SkyTop, SkyBottom), Color.White, raycast: true);
+            var title = Label(Rect(engine, root.Transform, "Title", new Vector2(0.5f, 1f), new Vector2(600f, 80f), new Vector2(0f, -70f)), Title, 48, Ink, FontStyle.Bold);
+            title.FontPath = UiArt.TitleFont;
+            title.ShadowOffset = new Vector2(3f, -5f);
+            title.ShadowColor = new Color(0.02f, 0.03f, 0.15f, 0.5f);
+            BuildWallet(engine, root.Transform);
+        }
 
         // The column of tier pages.
         var view = Stretched(engine, root.Transform, "Tiers");
         // Placed by shares of the canvas height, so a landscape window keeps the same order top to bottom.
-        view.AnchorMin = new Vector2(0f, Share(ViewBottom));
-        view.AnchorMax = new Vector2(1f, 1f - Share(ViewTop));
+        view.AnchorMin = new Vector2(0f, Share(viewBottom));
+        view.AnchorMax = new Vector2(1f, 1f - Share(viewTop));
         Image(view, null, Color.Clear, raycast: true);
         view.GameObject.AddComponent<RectMask>();
         var scroll = view.GameObject.AddComponent<ScrollRect>();
@@ -95,7 +109,7 @@ public static class CarShopPage
             ownedMaterial = new Material("ShopCarOwned") { Color = Color.White },
             notOwnedMaterial = new Material("ShopCarNotOwned") { Color = Silhouette },
         };
-        int viewHeight = 1280 - ViewTop - ViewBottom;
+        int viewHeight = 1280 - viewTop - viewBottom;
         var pages = new List<ShopTierPage>();
         var stands = new List<ShopTierCollection3D>();
         for (int i = 0; i < shop.Tiers.Count; i++)
@@ -130,8 +144,8 @@ public static class CarShopPage
 
         // Drag area over the stand; mostly vertical drags scroll the column instead.
         var dragArea = Stretched(engine, root.Transform, "DragArea");
-        dragArea.AnchorMin = new Vector2(0f, Share(ViewBottom + 90));
-        dragArea.AnchorMax = new Vector2(1f, 1f - Share(ViewTop + 90));
+        dragArea.AnchorMin = new Vector2(0f, Share(viewBottom + 90));
+        dragArea.AnchorMax = new Vector2(1f, 1f - Share(viewTop + 90));
         dragArea.OffsetMin = new Vector2(90f, 0f);
         dragArea.OffsetMax = new Vector2(-90f, 0f);
         var dragImage = Image(dragArea, art.RoundedRect(40), new Color(1f, 1f, 1f, 0f), raycast: true, type: ImageType.Sliced);
@@ -143,27 +157,30 @@ public static class CarShopPage
         snap.startingPage = 0;
         foreach (var p in pages) p.column = snap;
 
-        // Car name and bonuses under the stand.
-        var carName = Label(Rect(engine, root.Transform, "CarName", new Vector2(0.5f, Share(ViewBottom - 20)), new Vector2(600f, 60f), Vector2.Zero), "", 44, Ink, FontStyle.Bold);
+        // Car name and bonuses under the stand; over a host's scene they sit on a panel of their own to stay readable.
+        if (!layout.Chrome)
+            Image(Rect(engine, root.Transform, "InfoPanel", new Vector2(0.5f, Share(viewBottom - 45)), new Vector2(640f, 120f), Vector2.Zero),
+                art.RoundedRect(36), new Color(0.03f, 0.05f, 0.18f, 0.55f), type: ImageType.Sliced);
+        var carName = Label(Rect(engine, root.Transform, "CarName", new Vector2(0.5f, Share(viewBottom - 20)), new Vector2(600f, 60f), Vector2.Zero), "", 44, Ink, FontStyle.Bold);
         carName.FontPath = UiArt.TitleFont;
-        var carBonus = Label(Rect(engine, root.Transform, "CarBonus", new Vector2(0.5f, Share(ViewBottom - 70)), new Vector2(680f, 40f), Vector2.Zero), "", 26, Gold, FontStyle.Bold);
+        var carBonus = Label(Rect(engine, root.Transform, "CarBonus", new Vector2(0.5f, Share(viewBottom - 70)), new Vector2(680f, 40f), Vector2.Zero), "", 26, Gold, FontStyle.Bold);
 
         // The two buttons share a place: an owned car not equipped shows select, otherwise the tier's random buy.
-        var (buyButton, buyAnim, priceText) = BuildButton(engine, root.Transform, "BuyRandom", BuyLabel, BuyGreen, withPrice: true);
+        var (buyButton, buyAnim, priceText) = BuildButton(engine, root.Transform, "BuyRandom", BuyLabel, BuyGreen, withPrice: true, layout.ButtonY);
         var price = buyButton.GameObject.AddComponent<CurrencyBuyButton>();
         price.button = buyButton;
         price.priceText = priceText;
         price.priceTextFormat = "{0:N0}";
         price.available = Ink;
         price.notAvailable = NotAffordable;
-        var (selectButton, selectAnim, _) = BuildButton(engine, root.Transform, "Select", SelectLabel, SelectBlue, withPrice: false);
+        var (selectButton, selectAnim, _) = BuildButton(engine, root.Transform, "Select", SelectLabel, SelectBlue, withPrice: false, layout.ButtonY);
 
         var navigation = root.GameObject.AddComponent<ShopNavigation>();
-        float middle = Share(ViewBottom + (1280 - ViewTop - ViewBottom) / 2);
+        float middle = Share(viewBottom + (1280 - viewTop - viewBottom) / 2);
         var left = Arrow(engine, root.Transform, "Left", "\u25C0", new Vector2(0f, middle), new Vector2(56f, 0f));
         var right = Arrow(engine, root.Transform, "Right", "\u25B6", new Vector2(1f, middle), new Vector2(-56f, 0f));
-        var up = Arrow(engine, root.Transform, "Up", "\u25B2", new Vector2(0.5f, 1f - Share(ViewTop + 120)), Vector2.Zero);
-        var down = Arrow(engine, root.Transform, "Down", "\u25BC", new Vector2(0.5f, Share(ViewBottom + 110)), Vector2.Zero);
+        var up = Arrow(engine, root.Transform, "Up", "\u25B2", new Vector2(0.5f, 1f - Share(viewTop + 120)), Vector2.Zero);
+        var down = Arrow(engine, root.Transform, "Down", "\u25BC", new Vector2(0.5f, Share(viewBottom + 110)), Vector2.Zero);
         navigation.left = left.GetComponent<CanvasGroup>();
         navigation.right = right.GetComponent<CanvasGroup>();
         navigation.up = up.GetComponent<CanvasGroup>();
@@ -231,10 +248,10 @@ public static class CarShopPage
         pill.GameObject.AddComponent<WalletLabel>().label = amount;
     }
 
-    private static (Button Button, UiAnimation Anim, Text? Price) BuildButton(GameEngine engine, Transform parent, string name, string caption, Color color, bool withPrice)
+    private static (Button Button, UiAnimation Anim, Text? Price) BuildButton(GameEngine engine, Transform parent, string name, string caption, Color color, bool withPrice, int y)
     {
         var art = UiArt.Shared;
-        var rect = Rect(engine, parent, name, new Vector2(0.5f, Share(150)), new Vector2(470f, 128f), Vector2.Zero);
+        var rect = Rect(engine, parent, name, new Vector2(0.5f, Share(y)), new Vector2(470f, 128f), Vector2.Zero);
         Image(Rect(engine, rect.Transform, "Shadow", new Vector2(0.5f, 0.5f), new Vector2(470f, 128f), new Vector2(0f, -8f)), art.RoundedRect(40),
             new Color(0.02f, 0.04f, 0.15f, 0.35f), type: ImageType.Sliced);
         var face = Image(rect, art.RoundedRect(40), color, raycast: true, type: ImageType.Sliced);
