@@ -104,11 +104,8 @@ public static class CarShopPage
 
         int layer = engine.Layers.NameToLayer(StandLayerName);
         int focusLayer = ShopItem3D.BuyLayer;
-        var owned = new CarSkinMaterials
-        {
-            ownedMaterial = new Material("ShopCarOwned") { Color = Color.White },
-            notOwnedMaterial = new Material("ShopCarNotOwned") { Color = Silhouette },
-        };
+        var materials = Registry.GetOrCreate(static () => new ShopMaterials());
+        var owned = new CarSkinMaterials { ownedMaterial = materials.Plain, notOwnedMaterial = materials.Silhouette };
         int viewHeight = 1280 - viewTop - viewBottom;
         var pages = new List<ShopTierPage>();
         var stands = new List<ShopTierCollection3D>();
@@ -362,14 +359,41 @@ public static class CarShopPage
         return camera;
     }
 
+    /// <summary>
+    /// A primitive in one colour. The colour is in the mesh (one mesh per shape and colour, kept by the registry), so
+    /// the whole shop draws with two materials: every scene load warms each material up for a frame, and the menu
+    /// that hosts this page should not wait a frame per colour.
+    /// </summary>
     private static GameObject Shape(GameEngine engine, Transform parent, string name, PrimitiveType type, Vector3 position, Vector3 scale, Color color)
     {
         var go = engine.CreateObject(name, parent);
         go.Transform.LocalPosition = position;
         go.Transform.LocalScale = scale;
-        go.AddComponent<MeshFilter>().Primitive = type.ToString();
-        go.AddComponent<MeshRenderer>().SharedMaterial = new Material(name) { Color = color };
+        var meshes = Registry.GetOrCreate(static () => new TintedMeshes());
+        Mesh? mesh;
+        lock (meshes)
+        {
+            if (!meshes.TryGetValue((type, color), out mesh))
+            {
+                mesh = PrimitiveMeshes.Create(type);
+                var colors = new Color[mesh.VertexCount];
+                Array.Fill(colors, color);
+                mesh.SetColors(colors);
+                meshes[(type, color)] = mesh;
+            }
+        }
+        go.AddComponent<MeshFilter>().Mesh = mesh;
+        go.AddComponent<MeshRenderer>().SharedMaterial = Registry.GetOrCreate(static () => new ShopMaterials()).Plain;
         return go;
+    }
+
+    private sealed class TintedMeshes : Dictionary<(PrimitiveType, Color), Mesh>;
+
+    /// <summary>The shop's two materials: plain white (a shape's or car's own colours) and the dark look of a car not owned.</summary>
+    private sealed class ShopMaterials
+    {
+        public readonly Material Plain = new("ShopPlain") { Color = Color.White };
+        public readonly Material Silhouette = new("ShopCarNotOwned") { Color = CarShopPage.Silhouette };
     }
 
     private static void SetLayer(Transform t, int layer)
