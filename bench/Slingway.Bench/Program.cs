@@ -15,9 +15,10 @@ namespace Slingway.Bench;
 /// playing 256 × 256 clip's main-thread cost against the same frames without it, windowed) and "results" (the results screen during
 /// its count-up, the needle and a coin flight against the raw scene, windowed) and "impressions" (1,000 impression records queued,
 /// saved and uploaded against posting them directly, and an analytics Track call's allocation, headless) and "menu" (the main
-/// menu's frame while its pages and world cards are browsed, against the raw scene, and its bytes per frame, windowed) and
-/// "shop" (the car shop page with a tier's stand against the raw scene, and its bytes per frame while spinning and buying,
-/// windowed) are measured here directly; anything else goes to BenchmarkDotNet's switcher (e.g. <c>--filter '*UserData*'</c>).
+/// menu's frame while its pages and world cards are browsed, against the raw scene, and its bytes per frame, windowed) and "economy"
+/// (the economy simulation's whole game against the minutes of play it reports, headless) and "checker" (the level checker's game time played against wall time,
+/// headless) and "shop" (the car shop page with a tier's stand against the raw scene, and its bytes per frame while spinning
+/// and buying, windowed) are measured here directly; anything else goes to BenchmarkDotNet's switcher (e.g. <c>--filter '*UserData*'</c>).
 /// Run windowed ones under a display, e.g. <c>xvfb-run -a -s "-screen 0 1280x1400x24" dotnet run -c Release --project bench/Slingway.Bench -- overhead</c>.
 /// </summary>
 public static class Program
@@ -38,6 +39,8 @@ public static class Program
                 return Physics.PhysicsBench.Run();
             case "startup":
                 return Startup.StartupBench.Run(args[1..]);
+            case "checker":
+                return Game.LevelCheckerBench.Run();
             case "sounds":
                 return Game.SoundPoolBench.Run();
             case "download":
@@ -52,6 +55,8 @@ public static class Program
                 return VideoBench.Run();
             case "impressions":
                 return Game.ImpressionQueueBench.Run();
+            case "economy":
+                return Game.EconomySimulationBench.Run();
             case "shop":
                 return UI.ShopPageBench.Run();
             default:

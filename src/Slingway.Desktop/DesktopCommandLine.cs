@@ -16,6 +16,28 @@ public sealed record DesktopOptions
     public bool Fresh { get; init; }
     public bool Autoplay { get; init; }
     public bool CheckLevels { get; init; }
+    public bool AuthorLevels { get; init; }
+
+    /// <summary>Play the whole game headless as simulated players and report the economy.</summary>
+    public bool SimulateEconomy { get; init; }
+
+    /// <summary>The first simulated player's seed (each further player takes the next).</summary>
+    public int Seed { get; init; } = 1;
+
+    /// <summary>Write what the player does in the window to this replay file (a new player; game time steps 1/60 s).</summary>
+    public string? Record { get; init; }
+
+    /// <summary>Play this replay file back and check that the game ends as it did; headless unless <see cref="Window"/>.</summary>
+    public string? Replay { get; init; }
+
+    /// <summary>With <see cref="Autoplay"/>: the drags to make first, as (degrees off straight back, fraction of the longest drag).</summary>
+    public IReadOnlyList<(float Angle, float Fraction)> Drags { get; init; } = [];
+
+    /// <summary>Play the replay in a window.</summary>
+    public bool Window { get; init; }
+
+    /// <summary>How many players the economy simulation plays.</summary>
+    public int Players { get; init; } = Slingway.Game.DevFlow.Simulation.EconomyCommand.DefaultPlayers;
 
     /// <summary>Prints <see cref="DesktopCommandLine.FirstFrameLine"/> once the first frame is on screen (start-up benchmark).</summary>
     public bool ReportFirstFrame { get; init; }
@@ -34,12 +56,15 @@ public sealed record DesktopOptions
 
     /// <summary>Scripted runs (screenshots, fixed frame counts) step a fixed 1/60 s per frame so they look the same anywhere.</summary>
     public bool Scripted => Frames is not null || Screenshot is not null;
+
+    /// <summary>Game time steps a fixed 1/60 s: scripted runs, recordings and their replays.</summary>
+    public bool FixedSteps => Scripted || Record is not null || Replay is not null;
 }
 
 /// <summary>The desktop executable's options: parsing, validation and help.</summary>
 public static class DesktopCommandLine
 {
-    public const string Usage = "usage: Slingway [--size WxH] [--frames N] [--screenshot FILE.png] [--fresh] [--autoplay] [--demo] [--ad-server URL] [--dev-server URL] [--screen NAME] | --list-screens | --check-levels";
+    public const string Usage = "usage: Slingway [--size WxH] [--frames N] [--screenshot FILE.png] [--fresh] [--autoplay] [--demo] [--ad-server URL] [--dev-server URL] [--screen NAME] | --list-screens | --check-levels | --author-levels | --simulate-economy [--seed N] [--players N] | --record FILE | --replay FILE [--window]";
 
     /// <summary>Read when --ad-server is not given.</summary>
     public const string AdServerVariable = "SLINGWAY_AD_SERVER";
@@ -83,7 +108,34 @@ public static class DesktopCommandLine
         var fresh = new Option<bool>("--fresh") { Description = "Play as a new player: nothing stored is read or written." };
         var autoplay = new Option<bool>("--autoplay") { Description = "The game drags the slingshot itself." };
         var demo = new Option<bool>("--demo") { Description = "Show the engine's demo scene instead of the game." };
+        var authorLevels = new Option<bool>("--author-levels") { Description = "Write the worlds' level scenes from their recipes into the content folder, placing each hoop by play." };
         var checkLevels = new Option<bool>("--check-levels") { Description = "Play every chunk headless and report how winnable it is; exit code 1 when one cannot be won." };
+        var simulate = new Option<bool>("--simulate-economy")
+        {
+            Description = $"Play the whole game headless as simulated players; print coins, throws and minutes per world and draw {Slingway.Game.DevFlow.Simulation.EconomyCommand.DefaultPlot}; exit code 1 when a goal is missed.",
+        };
+        var seed = new Option<int?>("--seed") { Description = "The first simulated player's seed, or a recording's seed for its random draws (default 1).", HelpName = "N", CustomParser = r => ParseWhole(r, "--seed", 0) };
+        var players = new Option<int?>("--players")
+        {
+            Description = $"How many players the simulation plays (default {Slingway.Game.DevFlow.Simulation.EconomyCommand.DefaultPlayers}).",
+            HelpName = "N",
+            CustomParser = r => ParseWhole(r, "--players", 1),
+        };
+        var record = new Option<string?>("--record") { Description = "Record what is played in the window (as a new player) to FILE; game time steps 1/60 s.", HelpName = "FILE" };
+        var replay = new Option<string?>("--replay") { Description = "Play FILE back headless and check the stored values and final state; exit code 1 when they differ, 4 when it was recorded against other content.", HelpName = "FILE" };
+        var drags = new Option<IReadOnlyList<(float, float)>?>("--drags")
+        {
+            Description = "With --autoplay: the drags to make first, ANGLE:FRACTION,... (degrees off straight back, 0.1..1 of the longest drag).",
+            HelpName = "LIST",
+            CustomParser = ParseDrags,
+        };
+        var window = new Option<bool>("--window") { Description = "With --replay: play it in a window." };
+        foreach (var fileOption in new[] { record, replay })
+            fileOption.Validators.Add(r =>
+            {
+                var file = r.GetValueOrDefault<string?>();
+                if (string.IsNullOrWhiteSpace(file) || file.StartsWith('-')) r.AddError($"{r.Option.Name} needs a file name");
+            });
         var adServer = new Option<string?>("--ad-server")
         {
             Description = $"Base address of the cross-promotion ad server for this run, e.g. the dev server's http://127.0.0.1:5080/ (default: ${AdServerVariable}, else the configured one).",
@@ -117,14 +169,24 @@ public static class DesktopCommandLine
 
         var root = new RootCommand("Slingway: drag the car back in the slingshot, let go, fly it into the finish hoop.")
         {
-            size, frames, screenshot, fresh, autoplay, demo, checkLevels, reportFirstFrame, adServer, devServer, screen, listScreens,
+            size, frames, screenshot, fresh, autoplay, demo, checkLevels, authorLevels, reportFirstFrame, adServer, devServer, screen, listScreens,
+            simulate, seed, players, record, replay, window, drags,
         };
         // The same options as ever: no version switch, and an argument starting with @ is a file name, not a response file.
         root.Options.Remove(root.Options.OfType<VersionOption>().Single());
         root.Validators.Add(r =>
         {
             bool Set(Option<bool> o) => r.GetValue(o);
-            if (Set(demo) && (Set(autoplay) || Set(checkLevels) || r.GetValue(screen) is not null)) r.AddError("--demo cannot be combined with the game's options");
+            if (Set(demo) && (Set(autoplay) || Set(checkLevels) || Set(simulate) || r.GetValue(screen) is not null)) r.AddError("--demo cannot be combined with the game's options");
+            if (!Set(simulate) && r.GetResult(players) is not null) r.AddError("--players goes with --simulate-economy");
+            if (!Set(simulate) && r.GetResult(record) is null && r.GetResult(seed) is not null) r.AddError("--seed goes with --simulate-economy or --record");
+            if (r.GetResult(record) is not null && r.GetResult(replay) is not null) r.AddError("--record and --replay cannot be combined");
+            if (r.GetResult(drags) is not null && !Set(autoplay)) r.AddError("--drags goes with --autoplay");
+            if (Set(window) && r.GetResult(replay) is null) r.AddError("--window goes with --replay");
+            if ((r.GetResult(replay) is not null || r.GetResult(record) is not null) && (Set(demo) || Set(checkLevels) || Set(simulate) || r.GetValue(screen) is not null))
+                r.AddError("--record and --replay play the game itself: no --demo, --check-levels, --simulate-economy or --screen");
+            if (r.GetResult(replay) is not null && (Set(autoplay) || r.GetResult(frames) is not null || r.GetResult(screenshot) is not null || Set(fresh)))
+                r.AddError("--replay takes its frames, its player and its settings from the file");
         });
 
         var parsed = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
@@ -159,6 +221,14 @@ public static class DesktopCommandLine
             Autoplay = parsed.GetValue(autoplay),
             Demo = parsed.GetValue(demo),
             CheckLevels = parsed.GetValue(checkLevels),
+            SimulateEconomy = parsed.GetValue(simulate),
+            Record = parsed.GetValue(record)?.Trim(),
+            Replay = parsed.GetValue(replay)?.Trim(),
+            Window = parsed.GetValue(window),
+            Drags = parsed.GetValue(drags) ?? [],
+            Seed = parsed.GetValue(seed) ?? 1,
+            Players = parsed.GetValue(players) ?? Slingway.Game.DevFlow.Simulation.EconomyCommand.DefaultPlayers,
+            AuthorLevels = parsed.GetValue(authorLevels),
             ReportFirstFrame = parsed.GetValue(reportFirstFrame),
             AdServer = chosenAdServer?.Trim(),
             DevServer = chosenDevServer?.Trim(),
@@ -181,6 +251,32 @@ public static class DesktopCommandLine
     {
         if (TryParseWhole(Single(r), out int n) && n >= 1) return n;
         r.AddError("--frames needs a whole number of at least 1");
+        return null;
+    }
+
+    private static IReadOnlyList<(float, float)>? ParseDrags(ArgumentResult r)
+    {
+        var list = new List<(float, float)>();
+        foreach (var part in (Single(r) ?? "").Split(','))
+        {
+            var pair = part.Split(':');
+            if (pair.Length == 2
+                && float.TryParse(pair[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float angle) && angle is >= -45 and <= 45
+                && float.TryParse(pair[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float fraction) && fraction is >= 0.1f and <= 1f)
+                list.Add((angle, fraction));
+            else
+            {
+                r.AddError("--drags needs ANGLE:FRACTION,... with angles -45..45 and fractions 0.1..1");
+                return null;
+            }
+        }
+        return list;
+    }
+
+    private static int? ParseWhole(ArgumentResult r, string name, int min)
+    {
+        if (TryParseWhole(Single(r), out int n) && n >= min) return n;
+        r.AddError($"{name} needs a whole number of at least {min}");
         return null;
     }
 

@@ -24,6 +24,8 @@ public static class DesktopComposition
 
         /// <summary>The dev server for remote values, analytics and impression records; null: local sources.</summary>
         public string? DevServerUrl { get; init; }
+        /// <summary>The seed of the run's random draws (the simulated ad network's), so a recorded run plays back alike; null: the network's own.</summary>
+        public int? Seed { get; init; }
         /// <summary>Ads on the simulated network; by default in a player's window only, so scripted runs pay rewards at once.</summary>
         public bool? Ads { get; init; }
     }
@@ -59,7 +61,7 @@ public static class DesktopComposition
         bool ads = settings.Ads ?? !settings.IsBatchMode;
         // The data side first: the facade's setup takes its analytics, trackers, impressions and remote start.
         SdkDataServices.Install(engine, platform, new SdkDataOptions { DevServerUrl = settings.DevServerUrl, StartRemoteConfig = !ads });
-        if (ads) Ads.DesktopAds.Install(engine, platform, settings.IsBatchMode);
+        if (ads) Ads.DesktopAds.Install(engine, platform, settings.IsBatchMode, seed: settings.Seed);
         GameBootstrap.Start(engine, platform, new GameStartOptions
         {
             IsBatchMode = settings.IsBatchMode,

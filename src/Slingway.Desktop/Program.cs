@@ -1,8 +1,10 @@
 using Slingway.Desktop.Demo;
+using Slingway.Engine.Input;
 using Slingway.Engine.Platform;
 using Slingway.Engine.Raylib;
 using Slingway.Engine.Rendering;
 using Slingway.Game.DevFlow;
+using Slingway.Game.DevFlow.Simulation;
 
 namespace Slingway.Desktop;
 
@@ -30,6 +32,14 @@ public static class Program
         }
         var options = parsed.Options!;
         if (options.CheckLevels) return LevelChecker.RunCommand(Console.Out) ? ExitOk : ExitFailure;
+        if (options.SimulateEconomy)
+            return EconomyCommand.Run(Console.Out, options.Seed, options.Players, timing: Console.Error) ? ExitOk : ExitFailure;
+        if (options.Replay is { } replayPath && !options.Window) return DesktopReplay.PlayHeadless(replayPath, Console.Out);
+        if (options.AuthorLevels)
+        {
+            Slingway.Game.DevFlow.Authoring.WorldAuthoring.Run(Console.Out, Slingway.Engine.Resources.ContentLocator.Find());
+            return ExitOk;
+        }
         if (options.ListScreens)
         {
             foreach (var p in ScreenPictures.All)
@@ -46,12 +56,19 @@ public static class Program
         if (picture is not null)
             options = options with { Fresh = true, Frames = options.Frames ?? (options.Screenshot is null ? null : picture.Frames) };
 
+        // A recording is a new player's, so its replay can start from the same nothing.
+        if (options.Record is not null) options = options with { Fresh = true };
+        Slingway.Game.DevFlow.Replays.ReplayFile? replay = null;
+        if (options.Replay is { } windowedReplay && (replay = DesktopReplay.Open(windowedReplay, Console.Out, out int replayExit)) is null) return replayExit;
+        if (replay is not null) options = options with { Width = replay.Width, Height = replay.Height };
+
         bool scripted = options.Scripted;
         var settings = new DesktopComposition.Settings(IsBatchMode: scripted, Fresh: options.Fresh)
         {
             AdServerUrl = options.AdServer,
             DevServerUrl = options.DevServer,
             Ads = picture?.NeedsAds == true ? true : null,
+            Seed = options.Record is not null ? options.Seed : null,
         };
         // The stored preferences open while the host finishes its own set-up; only once there is a window, so a run
         // without one touches nothing stored.
@@ -60,8 +77,10 @@ public static class Program
         {
             Width = options.Width,
             Height = options.Height,
-            FixedFrameTime = scripted ? 1.0 / 60.0 : null,
-            WindowOpened = options.Demo ? null : () => platform = Task.Run(() => DesktopComposition.CreatePlatform(settings)),
+            FixedFrameTime = options.FixedSteps ? DesktopReplay.RecordFrameTime : null,
+            // A person recording or watching a replay plays at the real pace; a scripted run goes as fast as it can.
+            PaceFixedFrames = !scripted,
+            WindowOpened = options.Demo || replay is not null ? null : () => platform = Task.Run(() => DesktopComposition.CreatePlatform(settings)),
             FirstFramePresented = options.ReportFirstFrame ? () => Console.Out.WriteLine(DesktopCommandLine.FirstFrameLine) : null,
         }, out var hostError);
         if (host is null)
@@ -71,6 +90,19 @@ public static class Program
             return ExitNoDisplay;
         }
 
+        if (replay is not null)
+        {
+            var replayServices = DesktopReplay.Start(host.Engine, replay);
+            host.Engine.Input.Source = new Slingway.Game.DevFlow.Replays.ReplayInputSource(replay.Input);
+            host.Run(replay.Frames);
+            if (replay.Quit) host.Engine.Quit();
+            var (hash, state) = Slingway.Game.DevFlow.Replays.ReplayState.Capture(host.Engine);
+            return DesktopReplay.Report(options.Replay!, replay, hash, state, Slingway.Game.DevFlow.Replays.ReplayPlayer.StoredValues(replayServices.Preferences), Console.Out);
+        }
+
+        Slingway.Game.DevFlow.Replays.InputRecorder? recorder = null;
+        PlatformServices? started = null;
+        int recordWidth = host.Engine.Screen.Width, recordHeight = host.Engine.Screen.Height;
         if (options.Demo)
         {
             DemoScene.Build(host.Engine);
@@ -80,19 +112,27 @@ public static class Program
             var services = platform?.GetAwaiter().GetResult() ?? DesktopComposition.CreatePlatform(settings);
             picture?.Prepare?.Invoke(services.Preferences);
             DesktopComposition.StartGame(host.Engine, settings, services);
-            if (options.Autoplay) Autoplay.Install(host.Engine);
+            started = services;
+            if (options.Autoplay)
+            {
+                var autoplay = Autoplay.Install(host.Engine);
+                foreach (var drag in options.Drags) autoplay.Planned.Enqueue(drag);
+            }
             if (picture is not null) ScreenPictures.Arrange(host.Engine, picture);
+            if (options.Record is not null) recorder = Slingway.Game.DevFlow.Replays.InputRecorder.Install(host.Engine);
         }
 
         if (!scripted)
         {
             host.Run();
+            if (recorder is not null) DesktopReplay.Save(options.Record!, recorder, host.Engine, started!, options, recordWidth, recordHeight, Console.Out);
             return ExitOk;
         }
         int frames = options.Frames ?? 60;
         if (frames > 1) host.Run(frames - 1);
         if (options.Screenshot is { } file) host.RequestScreenshot(file);
         host.Run(1);
+        if (recorder is not null) DesktopReplay.Save(options.Record!, recorder, host.Engine, started!, options, recordWidth, recordHeight, Console.Out);
         if (options.Screenshot is not null && !host.ScreenshotWritten)
         {
             Console.Error.WriteLine($"error: screenshot '{options.Screenshot}' could not be written");

@@ -25,6 +25,7 @@ public sealed class RaylibHost : IDisposable
     private static RaylibHost? current;
     private readonly ManualClock? manualClock;
     private readonly double fixedFrameTime;
+    private readonly bool paceFixedFrames;
     private readonly ScenePass scenePass;
     private Action? firstFramePresented;
     private string? pendingScreenshot;
@@ -64,6 +65,7 @@ public sealed class RaylibHost : IDisposable
 
         options.WindowOpened?.Invoke();
         firstFramePresented = options.FirstFramePresented;
+        paceFixedFrames = options.PaceFixedFrames;
         if (options.FixedFrameTime is double step && step > 0)
         {
             manualClock = new ManualClock();
@@ -229,7 +231,7 @@ public sealed class RaylibHost : IDisposable
     private void ApplyFrameRate()
     {
         int fps = Engine.Rendering.Quality.TargetFrameRate;
-        if (manualClock is not null) fps = 0; // scripted runs go as fast as they can
+        if (manualClock is not null) fps = paceFixedFrames ? (int)Math.Round(1.0 / fixedFrameTime) : 0; // scripted runs go as fast as they can
         if (fps == appliedFps) return;
         appliedFps = fps;
         // raylib itself never waits: the host paces the frames (see WaitForNextFrame).

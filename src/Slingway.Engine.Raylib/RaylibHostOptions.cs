@@ -17,6 +17,12 @@ public sealed class RaylibHostOptions
     /// </summary>
     public double? FixedFrameTime { get; init; }
 
+    /// <summary>
+    /// With <see cref="FixedFrameTime"/>, still wait out each frame in real time, so a person can play a run whose
+    /// game time steps exactly (a recording); without it such runs go as fast as they can.
+    /// </summary>
+    public bool PaceFixedFrames { get; init; }
+
     /// <summary>Multisampling at window creation; null follows the quality level.</summary>
     public bool? Msaa { get; init; }
 

@@ -46,6 +46,18 @@ public sealed class CommandLineTests
     [InlineData("--screen unknown", "--screen", "no-such-screen")]
     [InlineData("--screen without its value", "--screen")]
     [InlineData("--demo with --screen", "--demo", "--screen", "level")]
+    [InlineData("--seed alone", "--seed", "3")]
+    [InlineData("--players zero", "--simulate-economy", "--players", "0")]
+    [InlineData("--players without the simulation", "--players", "2")]
+    [InlineData("--record with --replay", "--record", "a.json", "--replay", "b.json")]
+    [InlineData("--record without its value", "--record")]
+    [InlineData("--window without --replay", "--window")]
+    [InlineData("--replay with --autoplay", "--replay", "a.json", "--autoplay")]
+    [InlineData("--replay with --frames", "--replay", "a.json", "--frames", "10")]
+    [InlineData("--drags without --autoplay", "--drags", "0:0.5")]
+    [InlineData("--drags fraction too large", "--autoplay", "--drags", "0:1.5")]
+    [InlineData("--drags not a pair", "--autoplay", "--drags", "0.5")]
+    [InlineData("--demo with --simulate-economy", "--demo", "--simulate-economy")]
     public void BadOptions_PrintOneErrorLineWithTheUsage_AndExitWith2(string why, params string[] args)
     {
         var (code, stdout, stderr) = DesktopProcess.Run(args);
@@ -75,7 +87,7 @@ public sealed class CommandLineTests
         var (code, stdout, stderr) = DesktopProcess.Run([flag]);
         Assert.True(code == Program.ExitOk, $"exit {code}: {stderr}");
         Assert.Equal("", stderr);
-        foreach (var option in new[] { "--size <WxH>", "--frames <N>", "--screenshot <FILE.png>", "--fresh", "--autoplay", "--demo", "--check-levels", "--report-first-frame", "--ad-server <URL>", "--dev-server <URL>", "--screen <NAME>", "--list-screens", "--help" })
+        foreach (var option in new[] { "--size <WxH>", "--frames <N>", "--screenshot <FILE.png>", "--fresh", "--autoplay", "--demo", "--check-levels", "--report-first-frame", "--ad-server <URL>", "--dev-server <URL>", "--screen <NAME>", "--list-screens", "--simulate-economy", "--seed <N>", "--players <N>", "--record <FILE>", "--replay <FILE>", "--window", "--drags <LIST>", "--help" })
             Assert.Contains(option, stdout);
     }
 

@@ -38,6 +38,13 @@ public sealed class GameScreenshotTests : IDisposable
         Assert.True(car.Body.Position.Y > 3f, $"the car is not in the air: {car.Body.Position}");
 
         var shot = window.Render(1);
+        // SLINGWAY_SHOTS names a folder to keep the picture in, for people to look at.
+        if (Environment.GetEnvironmentVariable("SLINGWAY_SHOTS") is { Length: > 0 } folder)
+        {
+            Directory.CreateDirectory(folder);
+            window.Host.RequestScreenshot(Path.Combine(folder, "mid-flight.png"));
+            window.Host.Run(1);
+        }
         var camera = engine.Rendering.MainCamera!;
         Color At(Vector3 world, string what)
         {
@@ -50,8 +57,8 @@ public sealed class GameScreenshotTests : IDisposable
         Assert.True(body.R > 0.45f && body.R > 1.6f * body.G && body.R > 1.6f * body.B, $"car {body}");
 
         var chunk = LevelChunk.CurrentChunk!.Transform.Position;
-        var road = At(chunk + new Vector3(2.3f, 0f, 24f), "the road");
-        Assert.True(MathF.Abs(road.R - road.G) < 0.08f && road.B - road.R < 0.25f && road.G < 0.6f, $"road {road}");
+        var road = At(chunk + new Vector3(2.3f, 0f, 2.5f), "the road");
+        Assert.True(MathF.Abs(road.R - road.G) < 0.08f && road.B - road.R < 0.25f && road.G < 0.6f, $"road {road} at {camera.WorldToScreenPoint(chunk + new Vector3(2.3f, 0f, 2.5f))}");
 
         var hoop = MetaTrigger.Instance!.Transform.Position;
         var board = At(hoop + new Vector3(1.6f, 2.0f, 2.7f), "the hoop's board");

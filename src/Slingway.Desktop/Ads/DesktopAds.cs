@@ -26,7 +26,7 @@ public static class DesktopAds
     public const string ProbeTimeoutVariable = "SLINGWAY_PROBE_TIMEOUT";
 
     /// <summary>Registers the SDK's setup, the network and its drawing; the facade starts later (the splash, or <see cref="StartNow"/>).</summary>
-    public static SimulatedAdNetwork Install(GameEngine engine, PlatformServices platform, bool batch, Func<string, string?>? environment = null)
+    public static SimulatedAdNetwork Install(GameEngine engine, PlatformServices platform, bool batch, Func<string, string?>? environment = null, int? seed = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(platform);
@@ -37,6 +37,7 @@ public static class DesktopAds
         var defaults = batch ? AdNetworkSettings.Reliable with { AutoCloseSeconds = 0.5 } : new AdNetworkSettings();
         var settings = AdNetworkSettings.Parse(environment(NetworkVariable), NetworkVariable);
         if (string.IsNullOrWhiteSpace(environment(NetworkVariable))) settings = defaults;
+        if (seed is not null) settings = settings with { Seed = seed };
         var network = engine.GetSystem<SimulatedAdNetwork>() ?? engine.AddSystem(new SimulatedAdNetwork(settings));
 
         var overlay = engine.CreateObject("SimulatedAdOverlay");

@@ -41,6 +41,9 @@ public sealed class InputSystem : EngineSystem
         set => source = value ?? throw new ArgumentNullException(nameof(value));
     }
 
+    /// <summary>Sees each frame's sample right after the source filled it (a replay recorder); none by default.</summary>
+    public Action<InputSample>? SampleObserver { get; set; }
+
     /// <summary>The source as a script, when it is one (headless games and tests).</summary>
     public ScriptedInputSource? Script => Source as ScriptedInputSource;
 
@@ -82,6 +85,7 @@ public sealed class InputSystem : EngineSystem
     {
         sample.Clear();
         Source.Sample(sample);
+        SampleObserver?.Invoke(sample);
 
         Array.Copy(keysNow, keysBefore, keysNow.Length);
         for (int k = 1; k < keysNow.Length; k++) keysNow[k] = sample.IsKeyHeld((Key)k);

@@ -25,6 +25,21 @@ public sealed class InMemoryPreferenceStore : IPreferenceStore
     public string GetString(string key, string defaultValue = "") => TryGet(key, Kind.String, out var e) ? e.Text! : defaultValue;
     public void SetString(string key, string value) => Set(key, new Entry(Kind.String, 0, 0f, value ?? ""));
 
+    /// <summary>Every stored value as text, in ordinal key order: "i:3", "f:0.5" (round-trip, invariant) or "s:" and the text.</summary>
+    public SortedDictionary<string, string> Snapshot()
+    {
+        var copy = new SortedDictionary<string, string>(StringComparer.Ordinal);
+        lock (gate)
+            foreach (var (key, e) in values)
+                copy[key] = e.Kind switch
+                {
+                    Kind.Int => "i:" + e.Int.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                    Kind.Float => "f:" + e.Float.ToString("R", System.Globalization.CultureInfo.InvariantCulture),
+                    _ => "s:" + e.Text,
+                };
+        return copy;
+    }
+
     public bool HasKey(string key)
     {
         if (key is null) return false;

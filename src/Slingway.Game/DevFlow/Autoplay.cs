@@ -31,6 +31,9 @@ public sealed class Autoplay : Component
 
     public float NextFraction => fraction;
 
+    /// <summary>Drags to make first, in order (degrees off straight back, fraction of the longest drag); then its own.</summary>
+    public Queue<(float Angle, float Fraction)> Planned { get; } = new();
+
     /// <summary>On the results screen: the plain collect, then the next button, each after a pause.</summary>
     private void Collect()
     {
@@ -82,6 +85,16 @@ public sealed class Autoplay : Component
         waitTimer += Engine.Time.DeltaTime;
         if (waitTimer < aimDelay) return;
         if (script is null || !script.IsIdle) return;
+        if (Planned.TryPeek(out var planned))
+        {
+            if (LevelShooter.QueueDrag(Engine, planned.Angle, planned.Fraction, holdFrames: 20))
+            {
+                Planned.Dequeue();
+                queued = true;
+                waitTimer = 0f;
+            }
+            return;
+        }
         if (LevelShooter.QueueDrag(Engine, 0f, fraction, holdFrames: 20))
         {
             queued = true;

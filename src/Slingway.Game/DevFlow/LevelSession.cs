@@ -1,4 +1,5 @@
 using Slingway.Engine;
+using Slingway.Engine.Diagnostics;
 using Slingway.Engine.Platform;
 using Slingway.Engine.Prefs;
 using Slingway.Engine.Resources;
@@ -33,10 +34,11 @@ public sealed class LevelSession : IDisposable
     /// <param name="firstEntry">Play the level's first-entry transition as a new player would see it.</param>
     /// <exception cref="LevelLoadException">The level cannot be loaded or cannot start.</exception>
     /// <param name="screens">Build the level's screens (HUD, results, info message) as a player's game does.</param>
+    /// <param name="log">Where the session's engine log goes (set after the registry is cleared), or the default.</param>
     public static LevelSession Open(int worldIndex, int chunkIndex, string? contentRoot = null, bool firstEntry = false,
-        IPreferenceStore? preferences = null, bool screens = false)
+        IPreferenceStore? preferences = null, bool screens = false, Action<EngineLogLevel, string>? log = null)
     {
-        var session = Create(contentRoot, worldIndex, chunkIndex);
+        var session = Create(contentRoot, worldIndex, chunkIndex, log);
         try
         {
             StartLevel(session.Engine, worldIndex, chunkIndex, firstEntry, preferences, screens);
@@ -51,16 +53,17 @@ public sealed class LevelSession : IDisposable
     }
 
     /// <summary>Starts the game headless without loading a level: the configuration as the game reads it.</summary>
-    public static LevelSession OpenGame(string? contentRoot = null)
+    public static LevelSession OpenGame(string? contentRoot = null, Action<EngineLogLevel, string>? log = null)
     {
-        var session = Create(contentRoot, 0, 0);
+        var session = Create(contentRoot, 0, 0, log);
         StartGame(session.Engine, null, screens: false);
         return session;
     }
 
-    private static LevelSession Create(string? contentRoot, int worldIndex, int chunkIndex)
+    private static LevelSession Create(string? contentRoot, int worldIndex, int chunkIndex, Action<EngineLogLevel, string>? log)
     {
         Registry.Reset();
+        if (log is not null) EngineLog.Sink = log;
         return new LevelSession(new HeadlessHost(contentRoot, FrameDelta)) { WorldIndex = worldIndex, ChunkIndex = chunkIndex };
     }
 

@@ -31,6 +31,7 @@ public static class ScreenPictures
         new("level", "The level as it opens: the slingshot ready to drag.", WaitForState(GameState.TAP_TO_PLAY)),
         .. UI.Results.ResultsPictures.All,
         .. MenuPictures.All,
+        .. WorldPictures.All,
         .. Sdk.Ads.AdsPictures.All,
         .. UI.Shop.ShopPictures.All,
     ];

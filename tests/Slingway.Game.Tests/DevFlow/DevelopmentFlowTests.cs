@@ -22,7 +22,8 @@ public sealed class DevelopmentFlowTests : IDisposable
         using var session = LevelSession.Open(0, 0);
         var flow = DevelopmentFlow.Install(session.Engine);
         var hud = flow.GetComponent<DevelopmentHud>()!;
-        Assert.Equal(ShotResult.Won, LevelShooter.Shoot(session, 0f, 1f));
+        var first = Slingway.Game.DevFlow.Authoring.WorldRecipes.All[0].Chunks[0];
+        Assert.Equal(ShotResult.Won, LevelShooter.Shoot(session, first.Angle, first.Fraction));
         session.Host.RunUntil(() => session.State == GameState.GAME_OVER, 5, "the results");
         int reward = LevelStatistics.Reward;
         Assert.True(reward > 0);
@@ -34,14 +35,14 @@ public sealed class DevelopmentFlowTests : IDisposable
         Assert.Same(LevelChunksController.Instance!.Chunks[1], LevelChunk.CurrentChunk);
         session.Host.RunSeconds(1);
         Assert.Equal(1, flow.Payouts);
-        Assert.Contains("CHUNK 2/3", hud.TopLine);
+        Assert.Contains($"CHUNK 2/{LevelChunksController.Instance!.Chunks.Count}", hud.TopLine);
         Assert.Contains("WALLET " + reward, hud.TopLine);
     }
 
     [Fact]
     public void FinishingTheLastChunk_CompletesTheWorld_TheMenuCelebratesIt_AndOffersTheNextWorld()
     {
-        using var session = LevelSession.Open(0, 2);
+        using var session = LevelSession.Open(0, Slingway.Game.DevFlow.Authoring.WorldRecipes.All[0].Chunks.Count - 1);
         DevelopmentFlow.Install(session.Engine);
         // On the last chunk every run ends with results, won or not.
         var shot = LevelShooter.Shoot(session, 0f, 0.5f);

@@ -39,8 +39,9 @@ public sealed class ContentTests : IDisposable
         using var session = LevelSession.Open(0, 0);
         var engine = session.Engine;
 
-        Assert.Equal(4, WorldsConfigs.Instance.Worlds.Count);
-        Assert.All(WorldsConfigs.Instance.Worlds.Take(3), w => Assert.True(engine.Scenes.Exists(w.LevelsConfig!.Config.SceneName), w.Name));
+        var worlds = WorldsConfigs.Instance.Worlds;
+        Assert.IsType<EmptyWorldConfig>(worlds[^1]);
+        Assert.All(worlds.Take(worlds.Count - 1), w => Assert.True(engine.Scenes.Exists(w.LevelsConfig!.Config.SceneName), w.Name));
         Assert.Equal(3, UpgradablesConfig.Instance.Upgradables.Count);
         Assert.All(UpgradablesConfig.Instance.Upgradables, u => Assert.True(u.Value > 0f, u.AssetName));
 
@@ -60,9 +61,11 @@ public sealed class ContentTests : IDisposable
     public void EveryLevelScene_BuildsWithItsChunks_AndAHoopReadyInEachChunk()
     {
         var scenes = Paths("Scenes").ToList();
-        Assert.True(scenes.Count >= 3);
+        int played;
+        using (LevelSession.OpenGame()) played = WorldsConfigs.Instance.Worlds.Count(w => w is not EmptyWorldConfig);
+        Assert.True(played >= 6, $"{played} worlds");
         var worlds = new List<string>();
-        for (int w = 0; w < 3; w++)
+        for (int w = 0; w < played; w++)
         {
             int count;
             using (var first = LevelSession.Open(w, 0))
@@ -70,7 +73,7 @@ public sealed class ContentTests : IDisposable
                 count = LevelChunksController.Instance!.Chunks.Count;
                 worlds.Add(first.Engine.Scenes.ActiveScene.Name);
             }
-            Assert.InRange(count, 3, 5);
+            Assert.InRange(count, 5, 10);
             for (int c = 0; c < count; c++)
             {
                 using var session = LevelSession.Open(w, c);
@@ -87,7 +90,7 @@ public sealed class ContentTests : IDisposable
                 Assert.Equal(chunk.Transform.Position, SlingShotController.Instance!.Transform.Position);
             }
         }
-        Assert.Equal(3, scenes.Count(s => worlds.Contains(s[(s.LastIndexOf('/') + 1)..])));
+        Assert.Equal(played, scenes.Count(s => worlds.Contains(s[(s.LastIndexOf('/') + 1)..])));
         Assert.Empty(complaints);
     }
 }

@@ -45,7 +45,9 @@ public sealed class ElementCoverageTests : IDisposable
         var roots = new List<GameObject>();
         var components = new List<Component>();
         // Each chunk is opened in turn: some elements lay their parts only once their chunk shows.
-        for (int w = 0; w < 3; w++)
+        int worlds;
+        using (LevelSession.OpenGame()) worlds = Slingway.Game.Progression.WorldsConfigs.Instance.Worlds.Count(w => w is not Slingway.Game.Progression.EmptyWorldConfig);
+        for (int w = 0; w < worlds; w++)
         {
             int count = 1;
             for (int c = 0; c < count; c++)

@@ -1,4 +1,6 @@
+using System.Text.Json.Nodes;
 using Slingway.Engine;
+using Slingway.Engine.Resources;
 using Slingway.Game.DevFlow;
 using Slingway.Game.Gameplay;
 using Slingway.Game.Tests.Core;
@@ -12,7 +14,7 @@ namespace Slingway.Game.Tests.Gameplay.Levels;
 /// goes through the bonus hoop, into the magnet's field, through the coin cluster, past the lamp's sensor.
 /// Each placement is a class of its own, so the long grid runs go in parallel.
 /// </summary>
-public abstract class ElementReachTests(string element, int world, int chunk) : IDisposable
+public abstract class ElementReachTests(string element, string piece) : IDisposable
 {
     private readonly IDisposable scope = Registry.BeginScope();
 
@@ -22,17 +24,34 @@ public abstract class ElementReachTests(string element, int world, int chunk) : 
         GC.SuppressFinalize(this);
     }
 
-    public sealed class BonusHoop() : ElementReachTests("bonus hoop", 0, 2);
+    public sealed class BonusHoop() : ElementReachTests("bonus hoop", "BonusRamp");
 
-    public sealed class Magnet() : ElementReachTests("magnet", 1, 2);
+    public sealed class Magnet() : ElementReachTests("magnet", "Magnet");
 
-    public sealed class CoinCluster() : ElementReachTests("coin cluster", 1, 3);
+    public sealed class CoinCluster() : ElementReachTests("coin cluster", "CoinCluster");
 
-    public sealed class SignalLamp() : ElementReachTests("signal lamp", 2, 0);
+    public sealed class SignalLamp() : ElementReachTests("signal lamp", "SignalLamp");
+
+    /// <summary>The first chunk of the game that places a piece named <paramref name="name"/>.</summary>
+    private static (int World, int Chunk) FirstChunkWith(string name)
+    {
+        var content = ContentLocator.Find();
+        var worlds = JsonNode.Parse(File.ReadAllText(Path.Combine(content, "Configs", "Worlds", "WorldsConfigs.json")))!["worlds"]!.AsArray();
+        for (int w = 0; w < worlds.Count; w++)
+        {
+            if (worlds[w]!["levelsConfig"]?["config"]?["sceneName"] is not JsonValue scene) continue;
+            var level = JsonNode.Parse(File.ReadAllText(Path.Combine(content, "Scenes", (string)scene! + ".json")))!["objects"]![0]!;
+            var chunks = level["children"]!.AsArray().First(c => (string?)c!["name"] == "Chunks")!["children"]!.AsArray();
+            for (int c = 0; c < chunks.Count; c++)
+                if (chunks[c]!["children"]![0]!["children"]!.AsArray().Any(p => (string?)p!["name"] == name)) return (w, c);
+        }
+        throw new InvalidOperationException($"no chunk places a {name}");
+    }
 
     [Fact]
     public void SomeShotOfTheGrid_MeetsThePlacedElement()
     {
+        var (world, chunk) = FirstChunkWith(piece);
         using var session = LevelSession.Open(world, chunk);
         var content = LevelChunksController.Instance!.Chunks[chunk].content!;
         Func<bool> met = element switch
@@ -45,18 +64,15 @@ public abstract class ElementReachTests(string element, int world, int chunk) : 
         };
 
         int meetings = 0, wonMeetings = 0;
-        foreach (float angle in LevelChecker.Angles)
+        foreach (var (angle, fraction) in LevelChecker.Drags)
         {
-            for (float f = LevelChecker.MinFraction; f <= 1.0001f; f += LevelChecker.FractionStep)
+            var result = LevelShooter.Shoot(session, angle, fraction);
+            if (met())
             {
-                var result = LevelShooter.Shoot(session, angle, MathF.Min(f, 1f));
-                if (met())
-                {
-                    meetings++;
-                    if (result == ShotResult.Won) wonMeetings++;
-                }
-                session.Restart();
+                meetings++;
+                if (result == ShotResult.Won) wonMeetings++;
             }
+            session.Restart();
         }
         Assert.True(meetings > 0, $"no shot meets the {element}");
         // What sits on the way to the hoop must not be met only by shots that then miss.

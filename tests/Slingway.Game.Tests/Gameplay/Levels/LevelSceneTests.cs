@@ -26,10 +26,11 @@ public sealed class LevelSceneTests : IDisposable
     }
 
     [Fact]
-    public void AFullStraightDrag_WinsTheFirstChunkOfTheFirstWorld_AndTheNextRunStartsAtTheSecond()
+    public void TheDragTheFirstChunkIsBuiltAround_WinsIt_AndTheNextRunStartsAtTheSecond()
     {
         using var session = LevelSession.Open(0, 0);
-        Assert.Equal(ShotResult.Won, LevelShooter.Shoot(session, angle: 0f, fraction: 1f));
+        var first = Slingway.Game.DevFlow.Authoring.WorldRecipes.All[0].Chunks[0];
+        Assert.Equal(ShotResult.Won, LevelShooter.Shoot(session, first.Angle, first.Fraction));
 
         // The hoop ends the run after its win delay; game over stores the next chunk.
         session.Host.RunUntil(() => session.State == GameState.GAME_OVER, 5, "the run to end in results");
@@ -68,8 +69,11 @@ public sealed class LevelSceneTests : IDisposable
         var fog = session.Engine.Rendering.RenderSettings;
         Assert.True(fog.FogEndDistance < path.originFogEndDistance, "the transition starts in the thick fog");
 
+        double began = session.Engine.Time.Time;
         session.Host.RunUntil(() => session.State != GameState.REALITY_CHANGE, transition.inDuration + 1, "the transition to end");
         Assert.Equal(GameState.SLING_SHOT, session.State);
+        // A new player gets the slingshot quickly: the transition is short.
+        Assert.InRange(session.Engine.Time.Time - began, 0.5, 1.5);
         Assert.False(transition.IsPlaying);
         Assert.Equal(path.originFogEndDistance, fog.FogEndDistance, 3);
         // The rig came down to the slingshot's view, at the zoom of the level.

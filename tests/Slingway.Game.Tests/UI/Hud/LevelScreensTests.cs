@@ -27,6 +27,6 @@ public sealed class LevelScreensTests : IDisposable
         Assert.True(hud.TopPanel.IsShowed, $"top panel hidden in {session.State}");
         Assert.False(hud.SkipPanel.IsShowed);
         Assert.Equal("0", hud.Wallet.value!.Value);
-        Assert.Equal(3, hud.Progress.Markers.Count(m => m.GameObject.ActiveSelf));
+        Assert.Equal(Slingway.Game.Gameplay.LevelChunksController.Instance!.Chunks.Count, hud.Progress.Markers.Count(m => m.GameObject.ActiveSelf));
     }
 }
