@@ -81,6 +81,7 @@ public sealed class MenuScreenshotTests : IDisposable
         var completed = Take("menu-world-completed");
         Is(completed, 185, 640, Gold, "the play-again button", 0.1f);
         Is(completed, 140, 280, Gold, "the full progress bar", 0.1f);
+        Is(completed, 585, 280, Gold, "the progress bar's far end", 0.1f);
         Assert.True(Bluish(completed[60, 280]), $"beside the bar: {completed[60, 280]}");
 
         var celebration = Take("menu-world-celebration");
