@@ -33,6 +33,7 @@ public static class ScreenPictures
         .. MenuPictures.All,
         .. WorldPictures.All,
         .. Sdk.Ads.AdsPictures.All,
+        .. UI.Shop.ShopPictures.All,
     ];
 
     /// <summary>An arrangement that only waits for the game to reach <paramref name="state"/>.</summary>
