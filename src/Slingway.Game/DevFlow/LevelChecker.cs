@@ -10,7 +10,7 @@ namespace Slingway.Game.DevFlow;
 /// <summary>
 /// Plays every chunk of every level headless with the real code and physics over a grid of drags (angle off
 /// straight back, fraction of the longest drag), once with a new player's bare car and once with the upgrades a
-/// player has on reaching the world (<see cref="ExpectedUpgrades"/>), and holds the content to the rules of
+/// player has on reaching the chunk (<see cref="ExpectedUpgrades"/>), and holds the content to the rules of
 /// <see cref="CheckerRules"/>. Chunks are played in parallel, each in a registry scope of its own; the same content
 /// always gives the same report.
 /// </summary>
@@ -96,7 +96,7 @@ public static class LevelChecker
         {
             using var scope = Registry.BeginScope();
             var (world, chunk, upgraded) = jobs[i];
-            reports[i] = CheckChunk(world.Index, chunk, contentRoot, upgraded ? world.Upgrades : PlayerUpgrades.None, sink);
+            reports[i] = CheckChunk(world.Index, chunk, contentRoot, upgraded ? ExpectedUpgrades.OnReaching(world.Index, chunk) : PlayerUpgrades.None, sink);
         });
         return new CheckResult(reports.Where((_, i) => !jobs[i].Upgraded).ToArray(), reports.Where((_, i) => jobs[i].Upgraded).ToArray());
     }
@@ -190,13 +190,11 @@ public static class LevelChecker
         };
     }
 
-    private sealed record WorldChunks(int Index, int Chunks, PlayerUpgrades Upgrades);
+    private sealed record WorldChunks(int Index, int Chunks);
 
     /// <summary>The worlds with a level and the chunks of each; the levels that cannot be loaded go to <paramref name="broken"/>.</summary>
     private static List<WorldChunks> Worlds(string? contentRoot, Action<EngineLogLevel, string>? sink, out List<LevelLoadException> broken)
     {
-        // Taken before any session clears the registry the replacement is kept in.
-        var source = ExpectedUpgrades.Source;
         var indices = new List<int>();
         using (LevelSession.OpenGame(contentRoot, sink))
         {
@@ -204,13 +202,12 @@ public static class LevelChecker
             for (int i = 0; i < worlds.Count; i++)
                 if (worlds[i] is not EmptyWorldConfig && worlds[i].LevelsConfig is not null) indices.Add(i);
         }
-        var upgrades = indices.ToDictionary(i => i, i => source?.Invoke(i) ?? ExpectedUpgrades.Estimate(i));
         var list = new List<WorldChunks>();
         broken = new List<LevelLoadException>();
         foreach (int i in indices)
         {
             // The level's own chunks count, not the authored progress figure: every chunk in the scene is checked.
-            try { list.Add(new WorldChunks(i, CountChunks(i, contentRoot, sink), upgrades[i])); }
+            try { list.Add(new WorldChunks(i, CountChunks(i, contentRoot, sink))); }
             catch (LevelLoadException e) { broken.Add(e); }
         }
         return list;
