@@ -17,7 +17,8 @@ namespace Slingway.Bench;
 /// saved and uploaded against posting them directly, and an analytics Track call's allocation, headless) and "menu" (the main
 /// menu's frame while its pages and world cards are browsed, against the raw scene, and its bytes per frame, windowed) and "economy"
 /// (the economy simulation's whole game against the minutes of play it reports, headless) and "checker" (the level checker's game time played against wall time,
-/// headless) are measured here directly; anything else goes to BenchmarkDotNet's switcher (e.g. <c>--filter '*UserData*'</c>).
+/// headless) and "shop" (the car shop page with a tier's stand against the raw scene, and its bytes per frame while spinning
+/// and buying, windowed) are measured here directly; anything else goes to BenchmarkDotNet's switcher (e.g. <c>--filter '*UserData*'</c>).
 /// Run windowed ones under a display, e.g. <c>xvfb-run -a -s "-screen 0 1280x1400x24" dotnet run -c Release --project bench/Slingway.Bench -- overhead</c>.
 /// </summary>
 public static class Program
@@ -56,6 +57,8 @@ public static class Program
                 return Game.ImpressionQueueBench.Run();
             case "economy":
                 return Game.EconomySimulationBench.Run();
+            case "shop":
+                return UI.ShopPageBench.Run();
             default:
                 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
                 return 0;

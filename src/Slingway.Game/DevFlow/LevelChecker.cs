@@ -10,7 +10,7 @@ namespace Slingway.Game.DevFlow;
 /// <summary>
 /// Plays every chunk of every level headless with the real code and physics over a grid of drags (angle off
 /// straight back, fraction of the longest drag), once with a new player's bare car and once with the upgrades a
-/// player has on reaching the world (<see cref="ExpectedUpgrades"/>), and holds the content to the rules of
+/// player has on reaching the chunk (<see cref="ExpectedUpgrades"/>), and holds the content to the rules of
 /// <see cref="CheckerRules"/>. Chunks are played in parallel, each in a registry scope of its own; the same content
 /// always gives the same report.
 /// </summary>
@@ -96,7 +96,7 @@ public static class LevelChecker
         {
             using var scope = Registry.BeginScope();
             var (world, chunk, upgraded) = jobs[i];
-            reports[i] = CheckChunk(world.Index, chunk, contentRoot, upgraded ? world.Upgrades : PlayerUpgrades.None, sink);
+            reports[i] = CheckChunk(world.Index, chunk, contentRoot, upgraded ? ExpectedUpgrades.OnReaching(world.Index, chunk) : PlayerUpgrades.None, sink);
         });
         return new CheckResult(reports.Where((_, i) => !jobs[i].Upgraded).ToArray(), reports.Where((_, i) => jobs[i].Upgraded).ToArray());
     }
@@ -118,7 +118,7 @@ public static class LevelChecker
                 won[i] = true;
                 wins++;
                 // The most forgiving aim: straightest, then strongest.
-                float score = 100f - MathF.Abs(angle) * 10f + fraction;
+                float score = Forgiveness(angle, fraction);
                 if (score > bestScore) { bestScore = score; bestAngle = angle; bestFraction = fraction; }
             }
             session.Restart();
@@ -129,6 +129,23 @@ public static class LevelChecker
             Won = won,
         };
     }
+
+    /// <summary>
+    /// The most forgiving drag of the grid that wins the chunk for a new player (straightest, then strongest: the
+    /// report's best drag), tried in that order and stopping at the first win; null when none wins.
+    /// </summary>
+    public static (float Angle, float Fraction)? WinningDrag(int worldIndex, int chunkIndex, string? contentRoot = null)
+    {
+        using var session = LevelSession.Open(worldIndex, chunkIndex, contentRoot);
+        foreach (var (angle, fraction) in Drags.OrderByDescending(d => Forgiveness(d.Angle, d.Fraction)))
+        {
+            if (LevelShooter.Shoot(session, angle, fraction) == ShotResult.Won) return (angle, fraction);
+            session.Restart();
+        }
+        return null;
+    }
+
+    private static float Forgiveness(float angle, float fraction) => 100f - MathF.Abs(angle) * 10f + fraction;
 
     /// <summary>A new player's store holding only the bought levels of the world's slingshot and ball.</summary>
     private static IPreferenceStore? Preferences(int worldIndex, PlayerUpgrades upgrades, string? contentRoot)
@@ -173,13 +190,11 @@ public static class LevelChecker
         };
     }
 
-    private sealed record WorldChunks(int Index, int Chunks, PlayerUpgrades Upgrades);
+    private sealed record WorldChunks(int Index, int Chunks);
 
     /// <summary>The worlds with a level and the chunks of each; the levels that cannot be loaded go to <paramref name="broken"/>.</summary>
     private static List<WorldChunks> Worlds(string? contentRoot, Action<EngineLogLevel, string>? sink, out List<LevelLoadException> broken)
     {
-        // Taken before any session clears the registry the replacement is kept in.
-        var source = ExpectedUpgrades.Source;
         var indices = new List<int>();
         using (LevelSession.OpenGame(contentRoot, sink))
         {
@@ -187,13 +202,12 @@ public static class LevelChecker
             for (int i = 0; i < worlds.Count; i++)
                 if (worlds[i] is not EmptyWorldConfig && worlds[i].LevelsConfig is not null) indices.Add(i);
         }
-        var upgrades = indices.ToDictionary(i => i, i => source?.Invoke(i) ?? ExpectedUpgrades.Estimate(i));
         var list = new List<WorldChunks>();
         broken = new List<LevelLoadException>();
         foreach (int i in indices)
         {
             // The level's own chunks count, not the authored progress figure: every chunk in the scene is checked.
-            try { list.Add(new WorldChunks(i, CountChunks(i, contentRoot, sink), upgrades[i])); }
+            try { list.Add(new WorldChunks(i, CountChunks(i, contentRoot, sink))); }
             catch (LevelLoadException e) { broken.Add(e); }
         }
         return list;

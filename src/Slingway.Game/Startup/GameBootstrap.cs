@@ -70,6 +70,7 @@ public static class GameBootstrap
         BackKeyNavigation.Install();
         //    The car catalogue over the stored data: the car that flies and the bonuses the upgradables read.
         ShopItems.Install();
+        UI.Shop.CarShopMenuPage.Register();
 
         // 5. The graphics quality: the level stored for this device, or the device's default, in force before the
         //    first frame is drawn.

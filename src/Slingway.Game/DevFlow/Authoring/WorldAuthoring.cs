@@ -169,7 +169,7 @@ public static class WorldAuthoring
         {
             var (w, t) = all[i];
             using var scope = Registry.BeginScope();
-            reports[i] = LevelChecker.CheckChunk(w, tunings[w].IndexOf(t), contentRoot, upgraded ? ExpectedUpgrades.Estimate(w) : PlayerUpgrades.None, quiet);
+            reports[i] = LevelChecker.CheckChunk(w, tunings[w].IndexOf(t), contentRoot, upgraded ? ExpectedUpgrades.OnReaching(w, tunings[w].IndexOf(t)) : PlayerUpgrades.None, quiet);
         });
         return all.Select((p, i) => (p, reports[i])).ToDictionary(x => x.p, x => x.Item2);
     }

@@ -47,6 +47,11 @@ public sealed class EconomyReport
                 w.Shown > 0 ? string.Format(inv, "  ({0} times a player was shown a winning drag)", w.Shown) : ""));
         for (int i = 1; i < Worlds.Count; i++)
             output.WriteLine(string.Format(inv, "{0} takes {1:0.00}x the time of {2}", Worlds[i].Scene, Worlds[i].Minutes / Math.Max(1e-9, Worlds[i - 1].Minutes), Worlds[i - 1].Scene));
+        // What the level checker's expected upgrades are written from (ExpectedUpgrades).
+        output.WriteLine("upgrade levels on reaching each chunk (sling/ball as stored, mean):");
+        for (int i = 0; i < Worlds.Count; i++)
+            output.WriteLine(string.Format(inv, "  {0,-10} {1}", Worlds[i].Scene, string.Join("  ", Enumerable.Range(0, Worlds[i].Chunks).Select(c => string.Format(inv, "{0:0.0}/{1:0.0}",
+                Mean(r => r.Worlds[i].Chunks[c].UpgradesOnArrival.SlingShot), Mean(r => r.Worlds[i].Chunks[c].UpgradesOnArrival.Ball))))));
         output.WriteLine(string.Format(inv, "whole game: {0:0.0} minutes, {1:0.0} throws", Minutes, Throws));
         var broken = BrokenGoals;
         if (broken.Count == 0) output.WriteLine("every goal holds");

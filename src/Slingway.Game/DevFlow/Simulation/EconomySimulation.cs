@@ -163,7 +163,7 @@ public sealed class EconomySimulation
                 }
                 if (state != GameState.GAME_OVER)
                 {
-                    if (throws > MaxThrowsPerChunk) throw new InvalidOperationException($"{level.SceneName} chunk {chunk + 1}: not won in {MaxThrowsPerChunk} throws");
+                    if (throws > MaxThrowsPerChunk) throw new InvalidOperationException($"{level.SceneName} chunk {chunk + 1}: not won in {MaxThrowsPerChunk} throws ({UpgradeLevels.Of(world)}; {(shown ? "shown a winning drag" : "no winning drag found")})");
                     continue;
                 }
                 runs++;
@@ -177,7 +177,7 @@ public sealed class EconomySimulation
                 Step(session);
                 cleared = chunksController.CurrentChunkIndex != chunk;
                 Buy(ref spent, ref upgrades, ref carsBought);
-                if (!cleared && throws > MaxThrowsPerChunk) throw new InvalidOperationException($"{level.SceneName} chunk {chunk + 1}: not won in {MaxThrowsPerChunk} throws");
+                if (!cleared && throws > MaxThrowsPerChunk) throw new InvalidOperationException($"{level.SceneName} chunk {chunk + 1}: not won in {MaxThrowsPerChunk} throws ({UpgradeLevels.Of(world)}; {(shown ? "shown a winning drag" : "no winning drag found")})");
             }
             chunks.Add(new ChunkEconomy(chunk, throws, runs, played - chunkStart, shown, arrival));
             if (levelEnded) break;

@@ -140,10 +140,13 @@ public sealed class UpgradeLevelsTests : IDisposable
     [Fact]
     public void StoredLevels_ReachTheSlingshotAtTheNextRestart()
     {
-        // The third world's first chunk allows the slingshot and the ball up to level 5.
+        // Levels up to the chunk's own caps, so none of them is clipped away.
         using var session = LevelSession.Open(2, 0);
         var sling = SlingShotController.Instance!;
-        Assert.True(UpgradablesConfig.Get(UpgradableType.SlingShot)!.MaxLevel >= 4);
+        int slingCap = UpgradablesConfig.Get(UpgradableType.SlingShot)!.MaxLevel;
+        int ballCap = UpgradablesConfig.Get(UpgradableType.Ball)!.MaxLevel;
+        Assert.True(slingCap >= 1 && ballCap >= 1, $"the chunk caps the slingshot at {slingCap} and the ball at {ballCap}");
+        var levels = new UpgradeLevels(SlingShot: slingCap, Ball: ballCap, Bonus: 2);
         float Flight()
         {
             var start = sling.RestPoint;
@@ -156,11 +159,11 @@ public sealed class UpgradeLevelsTests : IDisposable
         float newPlayerReach = sling.MaxSlingShotDistance;
         float newPlayerFlight = Flight();
 
-        new UpgradeLevels(SlingShot: 4, Ball: 3, Bonus: 2).ApplyTo(WorldsConfigs.Instance.CurrentWorld);
+        levels.ApplyTo(WorldsConfigs.Instance.CurrentWorld);
         session.Restart();
         session.WaitForAim(5);
-        Assert.Equal(new UpgradeLevels(4, 3, 2), UpgradeLevels.Of(WorldsConfigs.Instance.CurrentWorld));
-        Assert.Equal(4, UpgradablesConfig.Get(UpgradableType.SlingShot)!.Level);
+        Assert.Equal(levels, UpgradeLevels.Of(WorldsConfigs.Instance.CurrentWorld));
+        Assert.Equal(slingCap, UpgradablesConfig.Get(UpgradableType.SlingShot)!.Level);
         Assert.True(sling.MaxSlingShotDistance > newPlayerReach);
         // The same share of the drag launches harder: the car flies further.
         Assert.True(Flight() > newPlayerFlight + 1f);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Slingway.Engine;
 using Slingway.Game.Core.States;
 using Slingway.Game.DevFlow;
+using Slingway.Game.DevFlow.Authoring;
 using Slingway.Game.DevFlow.Simulation;
 
 namespace Slingway.Game.Tests.DevFlow.Simulation;
@@ -16,8 +17,13 @@ public sealed class SimulatedThrowTests : IDisposable
     [Fact]
     public void AThrowIntoThePowerMeter_EndsAtTheResultsOrTheSlingshot_NotWhileTheMeterFills()
     {
-        // The second world's second chunk has a power meter; here it stands on the road right in front of the slingshot.
-        using var session = LevelSession.Open(1, 1);
+        // The first chunk authored with a power meter; here it stands on the road right in front of the slingshot.
+        var (world, chunk) = WorldRecipes.All
+            .SelectMany((w, wi) => w.Chunks.Select((c, ci) => (wi, ci, c)))
+            .Where(x => x.c.Pieces.Any(p => p.Name == "PowerMeter"))
+            .Select(x => (x.wi, x.ci))
+            .First();
+        using var session = LevelSession.Open(world, chunk);
         var meter = session.Engine.AllObjects.First(o => o.Name == "PowerMeter" && o.ActiveInHierarchy);
         var sling = Slingway.Game.Gameplay.Slingshot.SlingShotController.Instance!;
         var forward = Vector3.Normalize(sling.Transform.Forward with { Y = 0 });
