@@ -1,6 +1,9 @@
 using Slingway.Engine;
 using Slingway.Engine.Raylib.Tests;
+using Slingway.Engine.Resources;
 using Slingway.Engine.Tests.Prefs;
+using Slingway.Game.UI.Menu;
+using System.Text.Json;
 
 namespace Slingway.Desktop.Tests;
 
@@ -32,6 +35,22 @@ public sealed class MenuScreenshotTests : IDisposable
 
     private static bool Bluish(Color c) => c.B > c.R + 0.1f && c.B > c.G;
 
+    // The card's dots, one per world card, centred in a row on the 720-wide page.
+    private const int DotsY = 502;
+
+    private static int WorldCards()
+    {
+        var file = Path.Combine(ContentLocator.Find(), "Configs", "Worlds", "WorldsConfigs.json");
+        using var json = JsonDocument.Parse(File.ReadAllText(file));
+        return json.RootElement.GetProperty("worlds").GetArrayLength();
+    }
+
+    private static int DotX(int world)
+    {
+        float pitch = MainMenuView.DotSize + MainMenuView.DotSpacing;
+        return (int)MathF.Round(360f + (world - (WorldCards() - 1) / 2f) * pitch);
+    }
+
     [WindowFact]
     public void TheMenu_ShowsTheCurrentWorldsCard_Play_TheUpgradesAndTheTabs()
     {
@@ -41,9 +60,9 @@ public sealed class MenuScreenshotTests : IDisposable
         Is(shot, 290, 1200, Green, "the play tab, lit");
         Assert.True(Bluish(shot[70, 1200]), $"the shop tab is {shot[70, 1200]}");
         Assert.True(Bluish(shot[140, 960]), $"the slingshot upgrade is {shot[140, 960]}");
-        // The first world's dot is the gold one of the four.
-        Is(shot, 306, 502, Gold, "the current world's dot", 0.12f);
-        IsNot(shot, 342, 502, Gold, "another world's dot", 0.12f);
+        // The first world's dot is the gold one of the row.
+        Is(shot, DotX(0), DotsY, Gold, "the current world's dot", 0.12f);
+        for (int i = 1; i < WorldCards(); i++) IsNot(shot, DotX(i), DotsY, Gold, $"world {i}'s dot", 0.12f);
     }
 
     [WindowFact]
@@ -52,7 +71,8 @@ public sealed class MenuScreenshotTests : IDisposable
         var shot = Take("menu-world-locked");
         Is(shot, 325, 392, Gold, "the lock", 0.1f);
         IsNot(shot, 200, 640, Green, "a play button");
-        Is(shot, 342, 502, Gold, "the second world's dot", 0.12f);
+        Is(shot, DotX(1), DotsY, Gold, "the second world's dot", 0.12f);
+        IsNot(shot, DotX(0), DotsY, Gold, "the first world's dot", 0.12f);
     }
 
     [WindowFact]
@@ -61,6 +81,7 @@ public sealed class MenuScreenshotTests : IDisposable
         var completed = Take("menu-world-completed");
         Is(completed, 185, 640, Gold, "the play-again button", 0.1f);
         Is(completed, 140, 280, Gold, "the full progress bar", 0.1f);
+        Is(completed, 585, 280, Gold, "the progress bar's far end", 0.1f);
         Assert.True(Bluish(completed[60, 280]), $"beside the bar: {completed[60, 280]}");
 
         var celebration = Take("menu-world-celebration");

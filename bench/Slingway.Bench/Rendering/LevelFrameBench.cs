@@ -6,6 +6,7 @@ using Slingway.Engine.Raylib;
 using Slingway.Game.Audio;
 using Slingway.Game.DevFlow;
 using Slingway.Game.Startup;
+using Slingway.Game.UI;
 
 namespace Slingway.Bench.Rendering;
 
@@ -14,7 +15,8 @@ namespace Slingway.Bench.Rendering;
 /// overhead benchmark's raw Jitter2 + raylib box scene in the same window and run (goal: level median ≤ 10 ms).
 /// Both step a fixed 1/60 s per frame without a frame cap and alternate in blocks so machine drift hits both. The
 /// level also runs blocks with its sound off (no sound player: every named sound is skipped, nothing plays), for the
-/// cost of sound on against sound off (goal ≤ 1.05).
+/// cost of sound on against sound off (goal ≤ 1.05), and blocks with the level's screens (the HUD) switched off, for
+/// what the HUD adds to the frame.
 /// </summary>
 internal static class LevelFrameBench
 {
@@ -46,9 +48,10 @@ internal static class LevelFrameBench
         int frames = Blocks * FramesPerBlock;
         var level = new double[frames];
         var silent = new double[frames];
+        var bare = new double[frames];
         var rawTimes = new double[frames];
         var sounds = SoundsController.Instance;
-        int n = 0, r = 0, q = 0;
+        int n = 0, r = 0, q = 0, h = 0;
         for (int b = 0; b < Blocks; b++)
         {
             for (int i = 0; i < FramesPerBlock; i++)
@@ -69,6 +72,18 @@ internal static class LevelFrameBench
                 }
                 Registry.Set<ISoundPlayer>(sounds);
             }
+            // The autoplay moves on through chunks and worlds: the screens of the level on screen now.
+            if (host.Engine.FindObjectOfType<LevelScreens>()?.Current is { Canvas.IsDestroyed: false } screens)
+            {
+                screens.Canvas.GameObject.SetActive(false);
+                for (int i = 0; i < FramesPerBlock; i++)
+                {
+                    long t0 = Stopwatch.GetTimestamp();
+                    if (!host.RunFrame()) return Stopped();
+                    bare[h++] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                }
+                if (!screens.Canvas.IsDestroyed) screens.Canvas.GameObject.SetActive(true);
+            }
             for (int i = 0; i < FramesPerBlock; i++)
             {
                 long t0 = Stopwatch.GetTimestamp();
@@ -83,9 +98,16 @@ internal static class LevelFrameBench
         Array.Sort(silent, 0, q);
         double levelMedian = Samples.Percentile(level, 0.5), rawMedian = Samples.Percentile(rawTimes, 0.5);
         Console.WriteLine($"level frame at 720x1280, first level with autoplay, {frames} frames each (goal median <= {GoalMs:0} ms)");
-        Console.WriteLine($"  level, tick + draw:                 median {levelMedian:0.000} ms  p95 {Samples.Percentile(level, 0.95):0.000} ms  ({(levelMedian <= GoalMs ? "meets" : "misses")} the goal)");
+        Console.WriteLine($"  level with its HUD, tick + draw:    median {levelMedian:0.000} ms  p95 {Samples.Percentile(level, 0.95):0.000} ms  ({(levelMedian <= GoalMs ? "meets" : "misses")} the goal)");
         Console.WriteLine($"  raw Jitter2 + raylib, {BenchScene.Objects} boxes:   median {rawMedian:0.000} ms  p95 {Samples.Percentile(rawTimes, 0.95):0.000} ms");
         Console.WriteLine($"  ratio level / raw (medians):        {levelMedian / rawMedian:0.000}");
+        if (h > 0)
+        {
+            Array.Sort(bare, 0, h);
+            double bareMedian = bare[Math.Clamp((int)Math.Ceiling(0.5 * h) - 1, 0, h - 1)];
+            Console.WriteLine($"  level with the HUD off:             median {bareMedian:0.000} ms");
+            Console.WriteLine($"  ratio HUD on / off (medians):       {levelMedian / bareMedian:0.000}");
+        }
         if (q == 0)
         {
             Console.WriteLine("  sound on / off: skipped (no sounds controller)");

@@ -12,9 +12,10 @@ using Slingway.Game.Gameplay.Cameras;
 namespace Slingway.Game.DevFlow;
 
 /// <summary>
-/// Stands in for the results screen where a run has none (the checker, autoplay, tests): after <see cref="GameState.GAME_OVER"/> it pays the run's
-/// reward once and goes on, to the next chunk (or the same one after a loss) or, when the level was finished, out
-/// of the level to the next world's. Lives on a persistent object beside the <see cref="DevelopmentHud"/>.
+/// Pays the run's reward once after <see cref="GameState.GAME_OVER"/> and goes on, to the next chunk (or the same one
+/// after a loss) or, when the level was finished, out of the level to the next world's. As a tool (the checker,
+/// autoplay, tests) it lives beside the <see cref="DevelopmentHud"/>; a player's game runs it alone, behind the level
+/// screens, until a results screen takes the reward over.
 /// </summary>
 public sealed class DevelopmentFlow : Component
 {
@@ -22,6 +23,9 @@ public sealed class DevelopmentFlow : Component
 
     /// <summary>Seconds the finished run stays on screen before the reward is paid and play goes on.</summary>
     public float resultsDelay = 1.2f;
+
+    /// <summary>Plays the won chunk's sound itself; behind the screens the progress bar's marker plays it.</summary>
+    public bool playChunkSound = true;
 
     private GameController? controller;
     private Routine? pending;
@@ -35,6 +39,7 @@ public sealed class DevelopmentFlow : Component
     public static DevelopmentFlow Install(GameEngine engine)
     {
         var flow = InstallPayout(engine, 1.2f);
+        flow.playChunkSound = true;
         if (flow.GetComponent<DevelopmentHud>() is null) flow.GameObject.AddComponent<DevelopmentHud>();
         return flow;
     }
@@ -48,6 +53,7 @@ public sealed class DevelopmentFlow : Component
         go.DontDestroyOnLoad();
         var flow = go.AddComponent<DevelopmentFlow>();
         flow.resultsDelay = resultsDelay;
+        flow.playChunkSound = false;
         return flow;
     }
 
@@ -68,7 +74,7 @@ public sealed class DevelopmentFlow : Component
     private void OnStateChanged(GameState state, object[] args)
     {
         if (state != GameState.GAME_OVER || pending is not null) return;
-        if (PlayerBall.Current is { haveWon: true }) RewardSounds.ChunkCompleted();
+        if (playChunkSound && PlayerBall.Current is { haveWon: true }) RewardSounds.ChunkCompleted();
         pending = StartRoutine(AfterRun());
     }
 

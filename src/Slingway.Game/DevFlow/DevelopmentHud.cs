@@ -10,8 +10,8 @@ using Slingway.Game.Progression;
 namespace Slingway.Game.DevFlow;
 
 /// <summary>
-/// Minimal text over the game until the real HUD exists: world, chunk, tries left, coins of the run and the wallet,
-/// and a one-line hint for the current state. Text is rebuilt only when a shown value changes.
+/// The development tool's status text over the game: world, chunk, tries left, coins of the run and the wallet, and a
+/// one-line hint for the current state. A player's game shows the level screens instead. Text is rebuilt only when a shown value changes.
 /// </summary>
 public sealed class DevelopmentHud : Component
 {

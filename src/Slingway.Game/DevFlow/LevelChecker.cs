@@ -118,7 +118,7 @@ public static class LevelChecker
                 won[i] = true;
                 wins++;
                 // The most forgiving aim: straightest, then strongest.
-                float score = 100f - MathF.Abs(angle) * 10f + fraction;
+                float score = Forgiveness(angle, fraction);
                 if (score > bestScore) { bestScore = score; bestAngle = angle; bestFraction = fraction; }
             }
             session.Restart();
@@ -129,6 +129,23 @@ public static class LevelChecker
             Won = won,
         };
     }
+
+    /// <summary>
+    /// The most forgiving drag of the grid that wins the chunk for a new player (straightest, then strongest: the
+    /// report's best drag), tried in that order and stopping at the first win; null when none wins.
+    /// </summary>
+    public static (float Angle, float Fraction)? WinningDrag(int worldIndex, int chunkIndex, string? contentRoot = null)
+    {
+        using var session = LevelSession.Open(worldIndex, chunkIndex, contentRoot);
+        foreach (var (angle, fraction) in Drags.OrderByDescending(d => Forgiveness(d.Angle, d.Fraction)))
+        {
+            if (LevelShooter.Shoot(session, angle, fraction) == ShotResult.Won) return (angle, fraction);
+            session.Restart();
+        }
+        return null;
+    }
+
+    private static float Forgiveness(float angle, float fraction) => 100f - MathF.Abs(angle) * 10f + fraction;
 
     /// <summary>A new player's store holding only the bought levels of the world's slingshot and ball.</summary>
     private static IPreferenceStore? Preferences(int worldIndex, PlayerUpgrades upgrades, string? contentRoot)

@@ -1,6 +1,7 @@
 using System.Collections;
 using Slingway.Engine;
 using Slingway.Engine.Prefs;
+using Slingway.Engine.Resources;
 using Slingway.Game.Core.States;
 using Slingway.Game.Progression;
 using Slingway.Game.UI.Menu;
@@ -50,9 +51,14 @@ public static class MenuPictures
         store.SetInt("MeadowisCompleted", 1);
         store.SetInt("MeadowcompleteCount", 1);
         store.SetInt("Canyonunlocked", 1);
-        store.SetInt("meadow_" + ChunkProgress.KeySuffix, 3);
+        store.SetInt("meadow_" + ChunkProgress.KeySuffix, FirstWorldChunks());
         if (celebrated) store.SetInt("meadow_shownCompletedAnimation", 1);
     }
+
+    /// <summary>The first world's authored chunk count, read before the game starts (a finished world has played them all).</summary>
+    private static int FirstWorldChunks() =>
+        new ResourceStore(ContentLocator.Find()).LoadJson<WorldsConfigs>(WorldsConfigs.ResourcePath)?.Worlds.FirstOrDefault()?.LevelsConfig?.Config.ChunksCount
+        ?? throw new InvalidOperationException($"{WorldsConfigs.ResourcePath} lists no world");
 
     private static void Focus(MainMenuParts parts, int world)
     {

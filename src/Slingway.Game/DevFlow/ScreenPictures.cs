@@ -29,6 +29,7 @@ public static class ScreenPictures
     private static List<ScreenPicture> Build() =>
     [
         new("level", "The level as it opens: the slingshot ready to drag.", WaitForState(GameState.TAP_TO_PLAY)),
+        .. UI.Hud.HudPictures.All,
         .. UI.Results.ResultsPictures.All,
         .. MenuPictures.All,
         .. WorldPictures.All,

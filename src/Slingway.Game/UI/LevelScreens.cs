@@ -18,7 +18,8 @@ public sealed record LevelCanvas(Canvas Canvas, RectTransform Root, HudScreen Hu
 
 /// <summary>
 /// The one place the screens of a level are put together: on every level scene that loads, one canvas with the HUD,
-/// the results screen's slot over it and the info message on top, in that level's world palette. The canvas belongs
+/// the results screen's slot over it (under the HUD's top row: the wallet and the chunks' bar) and the info message on
+/// top, in that level's world palette. The canvas belongs
 /// to the scene and goes with it.
 /// </summary>
 public sealed class LevelScreens : Component
@@ -82,6 +83,8 @@ public sealed class LevelScreens : Component
         var hud = HudView.Build(engine, root, palette, chunks);
         var results = Stretched(engine, root.Transform, "Results");
         bool hasResults = BuildResults(engine, results);
+        // The wallet the coins fly to and the chunks' bar stay bright over the results' backdrop.
+        hud.TopPanel.Transform.SetAsLastSibling();
         var info = HudView.BuildInfoMessage(engine, root, palette);
         // Until a results screen takes the run's reward, the development payout does, without its text.
         if (!hasResults) DevelopmentFlow.InstallPayout(engine);

@@ -84,9 +84,11 @@ public sealed class ShopItems : ICarBonusSource, IEquippedCarSource
     public CarBonusTotals TotalBonus()
     {
         long engine = 0, sling = 0, cash = 0;
-        foreach (var tier in tiers)
-            foreach (var item in tier.Items)
+        // Read on every upgradable value read, each frame while aiming: index loops, no boxed enumerators.
+        for (int t = 0; t < tiers.Count; t++)
+            for (int i = 0, items = tiers[t].Items.Count; i < items; i++)
             {
+                var item = tiers[t].Items[i];
                 if (!item.IsBought) continue;
                 engine += item.BonusValues.EnginePercentageBonus;
                 sling += item.BonusValues.SlingshotPercentageBonus;

@@ -25,6 +25,8 @@ public sealed class CoinsMultiplierView : Component
         Apply(LevelStatistics.GetCoinsMultipier());
     }
 
+    protected override void Start() => Apply(LevelStatistics.GetCoinsMultipier());
+
     protected override void OnDisable()
     {
         if (changed is not null) LevelStatistics.CoinsMultiplierChanged -= changed;
@@ -33,10 +35,9 @@ public sealed class CoinsMultiplierView : Component
     public void Apply(float value)
     {
         if (canvasGroup is not null) canvasGroup.Alpha = value > 1f ? 1f : 0f;
-        if (value.Equals(shown)) return;
+        if (multiplier is null || value.Equals(shown)) return;
         bool rose = value > shown && value > 1f;
         shown = value;
-        if (multiplier is null) return;
         multiplier.Value = string.Format(CultureInfo.InvariantCulture, Format, value);
         // A rise is worth a glance: the badge jumps a little.
         if (rose && IsActiveAndEnabled)

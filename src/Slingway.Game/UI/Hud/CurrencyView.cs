@@ -16,6 +16,8 @@ public sealed class CurrencyView : Component, ICurrencyView
 
     private Action<CurrencyType, int, int>? changed;
     private int shown = int.MinValue;
+    // The label the amount was last written on: a view added before its label is wired has written nothing yet.
+    private Text? written;
 
     public CurrencyType Type => type;
 
@@ -33,6 +35,9 @@ public sealed class CurrencyView : Component, ICurrencyView
         Show(Currency.GetCurrency(type).Amount);
     }
 
+    // Built views are enabled as they are added, before their label is given; the label gets the amount here.
+    protected override void Start() => Show(Currency.GetCurrency(type).Amount);
+
     protected override void OnDisable()
     {
         if (changed is not null) Currency.OnCurrencyChanged -= changed;
@@ -47,8 +52,9 @@ public sealed class CurrencyView : Component, ICurrencyView
     /// <summary>Puts <paramref name="amount"/> on the label; a flight's count-up calls this as it goes.</summary>
     public void Show(int amount)
     {
-        if (amount == shown && value?.Value.Length > 0) return;
+        if (amount == shown && written == value) return;
         shown = amount;
+        written = value;
         if (value is not null) value.Value = amount.ToString(CultureInfo.InvariantCulture);
     }
 }

@@ -19,6 +19,11 @@ public sealed class DistanceView : Component
         if (LevelChunk.CurrentChunk is { } current) Show(current);
     }
 
+    protected override void Start()
+    {
+        if (LevelChunk.CurrentChunk is { } current) Show(current);
+    }
+
     protected override void OnDisable()
     {
         if (setup is not null) LevelChunk.OnLevelChunkSetup -= setup;

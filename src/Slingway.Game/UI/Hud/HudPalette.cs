@@ -24,6 +24,7 @@ public sealed record HudPalette(string Name, Color Panel, Color Accent, Color Ac
         new("Volcano", new Color(0.22f, 0.06f, 0.08f, 0.74f), new Color(1f, 0.36f, 0.26f), new Color(0.5f, 0.08f, 0.06f), new Color(0.12f, 0.02f, 0.03f, 0.55f), new Color(1f, 0.95f, 0.9f)),
         new("Jungle", new Color(0.04f, 0.2f, 0.16f, 0.72f), new Color(0.25f, 0.95f, 0.68f), new Color(0.04f, 0.42f, 0.3f), new Color(0.01f, 0.08f, 0.06f, 0.55f), new Color(0.95f, 1f, 0.96f)),
         new("Night", new Color(0.12f, 0.08f, 0.3f, 0.74f), new Color(0.78f, 0.5f, 1f), new Color(0.34f, 0.16f, 0.6f), new Color(0.04f, 0.02f, 0.12f, 0.55f), new Color(0.97f, 0.95f, 1f)),
+        new("Harbor", new Color(0.05f, 0.12f, 0.26f, 0.76f), new Color(1f, 0.84f, 0.3f), new Color(0.56f, 0.38f, 0.04f), new Color(0.01f, 0.04f, 0.12f, 0.55f), new Color(1f, 0.98f, 0.92f)),
     ];
 
     /// <summary>The palette named by the world's theme or name; a world without one of its own takes one by its place.</summary>

@@ -225,6 +225,7 @@ public static class HudView
         var button = plate.GameObject.AddComponent<Button>();
         button.TargetGraphic = faceImage;
         button.Colors = new ColorBlock(Color.White, new Color(0.95f, 0.95f, 0.95f), new Color(0.62f, 0.62f, 0.66f), new Color(0.7f, 0.7f, 0.7f, 0.5f), 1f, 0.06f);
+        plate.GameObject.AddComponent<Scroll.ScrollClickHelper>();
         var skip = plate.GameObject.AddComponent<SkipButton>();
         skip.button = button;
         return skip;

@@ -67,7 +67,9 @@ public sealed class InfoMessage : Component, IInfoMessageBox
     private static string Localized(string message)
     {
         if (message.Length == 0) return message;
-        return FrameworkCore.Localization is { } l && l.TryGetString(message, out var value) && value.Length > 0 ? value : message;
+        if (FrameworkCore.Localization is not { } l) return message;
+        // Right-to-left translations are drawn in their visual order.
+        return l.TryGetString(message, out var value) && value.Length > 0 ? l.ApplyBiDi(value) : message;
     }
 
     protected override void Update()
@@ -81,8 +83,13 @@ public sealed class InfoMessage : Component, IInfoMessageBox
             hide?.Invoke();
             return;
         }
-        var target = (initialPosition ?? content.AnchoredPosition3D) + fadeOutPosOffset;
-        var rect = content;
+        SlideOut(content);
+    }
+
+    // Its own method: the tween's closure would otherwise be made on every frame's call of Update.
+    private void SlideOut(RectTransform rect)
+    {
+        var target = (initialPosition ?? rect.AnchoredPosition3D) + fadeOutPosOffset;
         animation = Engine.Tweens.To(() => rect.AnchoredPosition3D, v => rect.AnchoredPosition3D = v, target, hideDuration)
             .SetUpdate(true).SetEase(Ease.InQuad).SetLink(GameObject).OnComplete(hide!);
     }

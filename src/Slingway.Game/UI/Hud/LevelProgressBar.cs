@@ -40,6 +40,8 @@ public sealed class LevelProgressBar : Component
     private GameStateChangedHandler? stateChanged;
     private bool warnedMarkers;
     private bool animatingWin;
+    private bool redrawAfterAnimation;
+    private Action? animationCompleted;
 
     public IReadOnlyList<ProgressChunk> Markers { get { FindMarkers(); return chunks; } }
 
@@ -69,8 +71,11 @@ public sealed class LevelProgressBar : Component
 
     private void OnStateChanged(GameState state, object[] args)
     {
-        // A win's animation ends where the next chunk's layout starts: it plays out over the restart.
-        if (state == GameState.GAME_OVER || (state is GameState.TAP_TO_PLAY or GameState.SLING_SHOT && !IsAnimating)) ScheduleRedraw();
+        if (state is not (GameState.GAME_OVER or GameState.TAP_TO_PLAY or GameState.SLING_SHOT)) return;
+        // A win's animation ends where the next chunk's layout starts: it plays out over the restart, then the bar
+        // is laid out again.
+        if (state != GameState.GAME_OVER && IsAnimating) redrawAfterAnimation = true;
+        else ScheduleRedraw();
     }
 
     private void ScheduleRedraw()
@@ -100,6 +105,7 @@ public sealed class LevelProgressBar : Component
     {
         FindMarkers();
         ((Tween)animation).Kill();
+        redrawAfterAnimation = false;
         var level = LevelChunksController.Instance;
         var played = LevelChunk.CurrentChunk;
         int n = level?.Chunks.Count ?? 0;
@@ -160,7 +166,9 @@ public sealed class LevelProgressBar : Component
         bool any = false;
         if (indicator is not null)
         {
-            var move = indicator.Transform.TweenPosition(to, animationDuration).SetEase(Ease.OutQuad).OnComplete(MoveCompleted);
+            // In the indicator's parent's space: the bar may still be sliding in, and the step must move with it.
+            var localTo = indicator.Transform.Parent is { } space ? space.InverseTransformPoint(to) : to;
+            var move = indicator.Transform.TweenLocalPosition(localTo, animationDuration).SetEase(Ease.OutQuad).OnComplete(MoveCompleted);
             s.Append(move);
             s.Join(indicator.Transform.TweenLocalRotation(new Vector3(0f, 0f, WinTiltDegrees), animationDuration).SetEase(Ease.OutCirc));
             any = true;
@@ -174,6 +182,14 @@ public sealed class LevelProgressBar : Component
         }
         if (indicator is not null)
             s.Append(indicator.Transform.TweenLocalRotation(Vector3.Zero, 1f).SetEase(Ease.OutBack));
+        animationCompleted ??= () =>
+        {
+            if (!redrawAfterAnimation) return;
+            redrawAfterAnimation = false;
+            if (IsActiveAndEnabled) ScheduleRedraw();
+        };
+        redrawAfterAnimation = false;
+        s.OnComplete(animationCompleted);
         animation = s;
     }
 

@@ -1,10 +1,13 @@
 using Slingway.Engine;
 using Slingway.Engine.UI;
 using Slingway.Game.Gameplay;
+using Slingway.Game.UI.Scroll;
 
 namespace Slingway.Game.UI.Hud;
 
 /// <summary>Ends the run in flight at once, with a reduced reward; a run under 3 s long shows no results.</summary>
+/// <remarks>With a <see cref="ScrollClickHelper"/> on the object only a tap skips: a press that slides more than its
+/// distance is a swipe across the screen and clicks nothing.</remarks>
 public sealed class SkipButton : Component
 {
     public const float SkipRewardMultiplier = 0.3f;
@@ -13,17 +16,19 @@ public sealed class SkipButton : Component
     public Button? button;
 
     private Action? clicked;
+    private UiEvent? source;
 
     protected override void Awake()
     {
         button ??= GetComponent<Button>();
         clicked = OnClicked;
-        button?.OnClick.AddListener(clicked);
+        source = GetComponent<ScrollClickHelper>()?.clickEvent ?? button?.OnClick;
+        source?.AddListener(clicked);
     }
 
     protected override void OnDestroy()
     {
-        if (clicked is not null) button?.OnClick.RemoveListener(clicked);
+        if (clicked is not null) source?.RemoveListener(clicked);
     }
 
     private void OnClicked()

@@ -44,6 +44,9 @@ public static class MainMenuView
 
     private static readonly Vector2 Middle = new(0.5f, 0.5f);
 
+    /// <summary>The world card's navigation dots: each one's size, the gap between them, and their row's height above the card's foot.</summary>
+    public const float DotSize = 22f, DotSpacing = 14f, DotsRowY = 28f;
+
     /// <summary>Builds the whole menu into the current scene; <paramref name="root"/> carries the parts.</summary>
     public static MainMenuParts Build(GameEngine engine, GameObject root)
     {
@@ -311,11 +314,11 @@ public static class MainMenuView
         world.prevButton.OnClick.AddListener(world.PrevClicked);
         world.nextButton.OnClick.AddListener(world.NextClicked);
 
-        var dots = Rect(engine, card.Transform, "Dots", new Vector2(0.5f, 0f), new Vector2(400f, 30f), new Vector2(0f, 28f));
+        var dots = Rect(engine, card.Transform, "Dots", new Vector2(0.5f, 0f), new Vector2(400f, 30f), new Vector2(0f, DotsRowY));
         var layout = dots.GameObject.AddComponent<HorizontalLayoutGroup>();
-        layout.Spacing = 14f;
+        layout.Spacing = DotSpacing;
         layout.ChildAlignment = TextAnchor.MiddleCenter;
-        var dot = Rect(engine, dots.Transform, "Dot", Middle, new Vector2(22f, 22f), Vector2.Zero);
+        var dot = Rect(engine, dots.Transform, "Dot", Middle, new Vector2(DotSize, DotSize), Vector2.Zero);
         Image(dot, art.RoundedRect(11), Color.White, raycast: true, type: ImageType.Sliced);
         dot.GameObject.AddComponent<Button>();
         world.navigationButton = dot.GameObject.GetComponent<Button>();

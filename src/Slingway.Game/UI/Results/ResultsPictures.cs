@@ -10,14 +10,19 @@ namespace Slingway.Game.UI.Results;
 
 /// <summary>
 /// The results screen's pictures: a player on the second chunk of the first world with 120 coins, one try per chunk,
-/// whose run is ended for them, won or lost, the moment the slingshot is ready (about frame 150 of a scripted run; the
-/// count-up ends about 120 frames later, and the stopped and flight pictures act then).
+/// whose run is ended for them, won or lost, the moment the slingshot is ready. The count-up ends about 120 frames
+/// later; the stopped and flight pictures act a fixed number of frames before they are taken (not at once when the
+/// count-up ends), so a level that loads sooner or later still shows the same moment.
 /// </summary>
 public static class ResultsPictures
 {
     public const int Wallet = 120;
     /// <summary>Where the dial is held for the stopped picture: inside the third sector (x4).</summary>
     public const float StoppedFraction = 0.75f;
+
+    private const int StoppedFrames = 325, FlightFrames = 312;
+    // How long before the picture the dial is stopped (its sector lit, the payout still to come) and the reward collected.
+    private const int StopLead = 30, CollectLead = 31;
 
     public static IReadOnlyList<ScreenPicture> All { get; } =
     [
@@ -26,9 +31,9 @@ public static class ResultsPictures
         new("results-loss", "After a lost run: the same screen in its cooler dress.", e => Results(e, won: false, then: null))
             { Prepare = Prepare, Frames = 300 },
         new("results-dial-stopped", "The dial stopped on its x4 sector, the sector lit while its reward is about to be paid.",
-            e => Results(e, won: true, then: StopDial)) { Prepare = Prepare, Frames = 325 },
+            e => Results(e, won: true, then: s => StopDial(e, s))) { Prepare = Prepare, Frames = StoppedFrames },
         new("results-coin-flight", "The reward collected: coins flying from the button to the wallet, which already shows the new amount.",
-            e => Results(e, won: true, then: CollectPlain)) { Prepare = Prepare, Frames = 312 },
+            e => Results(e, won: true, then: s => CollectPlain(e, s))) { Prepare = Prepare, Frames = FlightFrames },
     ];
 
     private static void Prepare(IPreferenceStore store)
@@ -55,16 +60,18 @@ public static class ResultsPictures
         if (then is not null) yield return then(screen);
     }
 
-    private static IEnumerator StopDial(ResultsScreen screen)
+    private static IEnumerator StopDial(GameEngine engine, ResultsScreen screen)
     {
         yield return CountedUp(screen);
+        while (engine.Time.FrameCount < StoppedFrames - StopLead) yield return null;
         screen.Dial.HoldNeedle(StoppedFraction);
         screen.Dial.Clicked();
     }
 
-    private static IEnumerator CollectPlain(ResultsScreen screen)
+    private static IEnumerator CollectPlain(GameEngine engine, ResultsScreen screen)
     {
         yield return CountedUp(screen);
+        while (engine.Time.FrameCount < FlightFrames - CollectLead) yield return null;
         screen.Dial.HoldNeedle(StoppedFraction);
         screen.PlainCollect.Collect();
     }

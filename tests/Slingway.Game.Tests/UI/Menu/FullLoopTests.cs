@@ -31,11 +31,12 @@ public sealed class FullLoopTests : IDisposable
     {
         var store = new InMemoryPreferenceStore();
         int collected;
+        var win = LevelChecker.WinningDrag(0, 0) ?? throw new InvalidOperationException("the first chunk cannot be won");
         using (var session = LevelSession.Open(0, 0, preferences: store))
         {
             Assert.True(GameController.Instance!.IsFirstLaunch);
             DevelopmentFlow.Install(session.Engine);
-            Assert.Equal(ShotResult.Won, LevelShooter.Shoot(session, 0f, 1f));
+            Assert.Equal(ShotResult.Won, LevelShooter.Shoot(session, win.Angle, win.Fraction));
             session.Host.RunUntil(() => session.State == GameState.GAME_OVER, 5, "the results");
             session.Host.RunUntil(() => session.State != GameState.GAME_OVER, 5, "the reward to be paid");
             collected = Wallet.Amount;

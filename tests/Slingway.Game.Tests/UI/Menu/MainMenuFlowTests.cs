@@ -29,7 +29,8 @@ public sealed class MainMenuFlowTests : MenuTestBase
         Slingway.Framework.Modules.Core.SetService<Slingway.Engine.Prefs.IPreferenceStore>(Store);
         using var second = new Slingway.Engine.HeadlessHost(Slingway.Engine.Resources.ContentLocator.Find());
         second.Engine.MakeCurrent();
-        foreach (var w in new[] { "Meadow1", "Canyon1", "Glacier1" }) second.Engine.Scenes.Register(w, s => s.CreateObject(w));
+        foreach (var w in Content)
+            if (w.LevelsConfig?.Config.SceneName is { Length: > 0 } scene) second.Engine.Scenes.Register(scene, s => s.CreateObject(scene));
         Slingway.Game.Startup.GameBootstrap.Start(second.Engine, Slingway.Engine.Platform.PlatformServices.InMemory(Store), new Slingway.Game.Startup.GameStartOptions
         {
             StartFramework = false, DevelopmentFlow = false, Sounds = false, IsBatchMode = true,

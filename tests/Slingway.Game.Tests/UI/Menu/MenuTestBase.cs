@@ -39,7 +39,8 @@ public abstract class MenuTestBase : RegistryTestBase
     protected void StartGame(bool loadFirstScene = false, bool realLevels = false)
     {
         if (!realLevels)
-            foreach (var w in new[] { "Meadow1", "Canyon1", "Glacier1" }) Engine.Scenes.Register(w, s => s.CreateObject(w + " stand-in"));
+            foreach (var w in Content)
+                if (w.LevelsConfig?.Config.SceneName is { Length: > 0 } scene) Engine.Scenes.Register(scene, s => s.CreateObject(scene + " stand-in"));
         GameBootstrap.Start(Engine, PlatformServices.InMemory(Store) with { UrlOpener = Opener }, new GameStartOptions
         {
             StartFramework = false,
@@ -72,6 +73,10 @@ public abstract class MenuTestBase : RegistryTestBase
     protected static Currency Wallet => Currency.GetCurrency(CurrencyType.PLAYER_COINS);
 
     protected static WorldsConfigs Worlds => WorldsConfigs.Instance;
+
+    /// <summary>The authored worlds as the content lists them, read without starting the game.</summary>
+    protected IReadOnlyList<WorldConfig> Content =>
+        Engine.Resources.Load<WorldsConfigs>(WorldsConfigs.ResourcePath)?.Worlds ?? throw new InvalidOperationException("no worlds in the content");
 
     public override void Dispose()
     {

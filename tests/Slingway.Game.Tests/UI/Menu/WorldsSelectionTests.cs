@@ -5,11 +5,15 @@ using Slingway.Game.UI.Menu;
 
 namespace Slingway.Game.Tests.UI.Menu;
 
-/// <summary>The world cards over the real worlds: Meadow, Canyon and Glacier, then the Volcano placeholder.</summary>
+/// <summary>The world cards over the real worlds, the placeholder card last.</summary>
 public sealed class WorldsSelectionTests : MenuTestBase
 {
     private WorldsSelection Selection => Parts.Worlds!;
     private MainMenuWorld Card(int i) => Selection.Cards[i];
+    private int CardCount => Content.Count;
+    private int LastPlayable => Content.ToList().FindLastIndex(w => w.LevelsConfig is not null);
+    private int Placeholder => CardCount - 1;
+    private int Chunks(int world) => Content[world].LevelsConfig!.Config.ChunksCount;
 
     [Fact]
     public void TheStoredWorldsCard_IsFocusedAtStart_WithArrowsOnlyTowardsNeighbours_AndADotPerWorld()
@@ -19,7 +23,8 @@ public sealed class WorldsSelectionTests : MenuTestBase
         OpenMenu();
         Frames(30);
 
-        Assert.Equal(4, Selection.Cards.Count);
+        Assert.IsType<EmptyWorldConfig>(Content[Placeholder]);
+        Assert.Equal(CardCount, Selection.Cards.Count);
         Assert.Same(Card(1), Selection.currentWorld);
         Assert.True(Card(1).isFocused);
         Assert.Equal(1f, Card(1).canvasGroup!.Alpha);
@@ -28,8 +33,9 @@ public sealed class WorldsSelectionTests : MenuTestBase
         Assert.False(Card(0).canvasGroup!.BlocksRaycasts);
         Assert.True(Card(1).prevButton!.GameObject.ActiveSelf && Card(1).nextButton!.GameObject.ActiveSelf);
         Assert.False(Card(0).prevButton!.GameObject.ActiveSelf);
-        Assert.False(Card(3).nextButton!.GameObject.ActiveSelf);
-        Assert.Equal(4, Card(1).Dots.Count);
+        Assert.False(Card(Placeholder).nextButton!.GameObject.ActiveSelf);
+        Assert.True(Card(Placeholder).prevButton!.GameObject.ActiveSelf);
+        Assert.Equal(CardCount, Card(1).Dots.Count);
         Assert.Same(Card(1).focus, Card(1).Dots[1].Sprite);
         Assert.Same(Card(1).notFocus, Card(1).Dots[0].Sprite);
         Assert.False(Card(1).navigationButton!.GameObject.ActiveSelf);
@@ -43,12 +49,12 @@ public sealed class WorldsSelectionTests : MenuTestBase
         OpenMenu();
 
         Assert.Equal("World 1", Card(0).worldName!.Value);
-        Assert.Equal("2/3", Card(0).progressInfo!.Value);
-        Assert.Equal(2f / 3f, Card(0).progress!.FillAmount, 3);
+        Assert.Equal($"2/{Chunks(0)}", Card(0).progressInfo!.Value);
+        Assert.Equal(2f / Chunks(0), Card(0).progress!.FillAmount, 3);
         Assert.Equal("LVL 4", Card(0).slingshotLevel!.Value);
         Assert.Equal("LVL 1", Card(0).engineLevel!.Value);
         Assert.Equal("World 2", Card(1).worldName!.Value);
-        Assert.Equal("0/4", Card(1).progressInfo!.Value);
+        Assert.Equal($"0/{Chunks(1)}", Card(1).progressInfo!.Value);
         Assert.Equal("LVL 1", Card(1).slingshotLevel!.Value);
     }
 
@@ -84,13 +90,13 @@ public sealed class WorldsSelectionTests : MenuTestBase
     public void ThePlaceholderCard_ShowsNoLock_AndNeverBecomesTheCurrentWorld()
     {
         OpenMenu();
-        Card(2).Focus();
-        Card(3).Focus();
-        Assert.Same(Card(3), Selection.currentWorld);
-        Assert.Equal(2, Worlds.CurrentWorldIndex);
-        Assert.Equal(2, Store.GetInt(WorldsConfigs.CurrentWorldIndexKey));
-        Assert.False(Card(3).lockedObject!.ActiveSelf);
-        Assert.True(Card(3).comingSoonObject!.ActiveSelf);
+        Card(LastPlayable).Focus();
+        Card(Placeholder).Focus();
+        Assert.Same(Card(Placeholder), Selection.currentWorld);
+        Assert.Equal(LastPlayable, Worlds.CurrentWorldIndex);
+        Assert.Equal(LastPlayable, Store.GetInt(WorldsConfigs.CurrentWorldIndexKey));
+        Assert.False(Card(Placeholder).lockedObject!.ActiveSelf);
+        Assert.True(Card(Placeholder).comingSoonObject!.ActiveSelf);
         Assert.False(Card(0).comingSoonObject!.ActiveSelf);
         Assert.False(Selection.playButtonAnimation!.IsShowed);
         Selection.PlayCurrentWorld();
@@ -100,12 +106,20 @@ public sealed class WorldsSelectionTests : MenuTestBase
         Assert.All(Parts.Upgrades, b => Assert.Equal("LVL 1", b.level!.Value));
     }
 
+    public enum StoredIndex { PastTheList, ThePlaceholder, Negative }
+
     [Theory]
-    [InlineData(9, 2)]   // content shrank: past the list
-    [InlineData(3, 2)]   // the placeholder
-    [InlineData(-4, 0)]
-    public void AStoredWorldIndexThatNamesNoPlayableWorld_ResolvesToOne_KeepsTheStoredValue_AndSaysSoOnce(int stored, int resolved)
+    [InlineData(StoredIndex.PastTheList)]   // content shrank
+    [InlineData(StoredIndex.ThePlaceholder)]
+    [InlineData(StoredIndex.Negative)]
+    public void AStoredWorldIndexThatNamesNoPlayableWorld_ResolvesToOne_KeepsTheStoredValue_AndSaysSoOnce(StoredIndex kind)
     {
+        var (stored, resolved) = kind switch
+        {
+            StoredIndex.PastTheList => (CardCount + 5, LastPlayable),
+            StoredIndex.ThePlaceholder => (Placeholder, LastPlayable),
+            _ => (-4, 0),
+        };
         Store.SetInt(WorldsConfigs.CurrentWorldIndexKey, stored);
         OpenMenu();
         Assert.Equal(resolved, Worlds.CurrentWorldIndex);

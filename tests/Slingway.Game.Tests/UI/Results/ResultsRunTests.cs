@@ -50,7 +50,7 @@ public sealed class ResultsRunTests : IDisposable
         Host.Step();
     }
 
-    private void Drag(float fraction) => Assert.True(LevelShooter.QueueDrag(session.Engine, 0f, fraction), "no slingshot to drag");
+    private void Drag(float fraction, float angle = 0f) => Assert.True(LevelShooter.QueueDrag(session.Engine, angle, fraction), "no slingshot to drag");
 
     private void RunUntilAim(string what) =>
         Host.RunUntil(() => session.State is GameState.SLING_SHOT or GameState.TAP_TO_PLAY && !screen.Panel.IsShowed, 15, what);
@@ -58,9 +58,10 @@ public sealed class ResultsRunTests : IDisposable
     [Fact]
     public void WinCollectNextMissRetrySkipLoseDial_PaysEachRunOnce_AndStoresWhereTheRulesSay()
     {
+        var win = LevelChecker.WinningDrag(0, 0) ?? throw new InvalidOperationException("the first chunk cannot be won");
         Open(0);
         // A won first chunk: its results without the dial, as on every player's first chunk.
-        Drag(1f);
+        Drag(win.Fraction, win.Angle);
         Host.RunUntil(() => session.State == GameState.GAME_OVER, 15, "the first chunk's results");
         Host.RunSeconds(0.5);
         Assert.True(screen.Panel.ShowsWin);
@@ -127,7 +128,9 @@ public sealed class ResultsRunTests : IDisposable
     [Fact]
     public void TheLevelsLastChunk_CollectedAndNext_CompletesTheWorld_AndLeavesTheLevel()
     {
-        Open(2);
+        int last;
+        using (LevelSession.OpenGame()) last = WorldsConfigs.Instance.Worlds[0].LevelsConfig!.Config.ChunksCount - 1;
+        Open(last);
         var scene = session.Engine.Scenes.ActiveScene.Name;
         // On the last chunk every run ends with results, won or not.
         Drag(0.5f);
