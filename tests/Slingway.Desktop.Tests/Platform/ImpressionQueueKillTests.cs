@@ -111,16 +111,25 @@ public sealed class ImpressionQueueKillTests : IDisposable
             {
                 return;
             }
-            using (var reader = new StreamReader(context.Request.InputStream, Encoding.UTF8))
+            // A writer killed mid-request leaves a cut body or a closed connection: that request is dropped (its
+            // record was not taken, so it comes again), and the server goes on serving the next writer.
+            try
             {
-                var body = await reader.ReadToEndAsync();
-                received.Enqueue(JsonDocument.Parse(body).RootElement.GetProperty("seq").GetInt32());
+                int seq;
+                using (var reader = new StreamReader(context.Request.InputStream, Encoding.UTF8))
+                    seq = JsonDocument.Parse(await reader.ReadToEndAsync()).RootElement.GetProperty("seq").GetInt32();
+                var answer = """{"status":"ok"}"""u8.ToArray();
+                context.Response.StatusCode = 200;
+                context.Response.ContentType = "application/json";
+                // Taken once the answer is on its way, as a server that stores it would.
+                received.Enqueue(seq);
+                await context.Response.OutputStream.WriteAsync(answer);
+                context.Response.Close();
             }
-            var answer = """{"status":"ok"}"""u8.ToArray();
-            context.Response.StatusCode = 200;
-            context.Response.ContentType = "application/json";
-            await context.Response.OutputStream.WriteAsync(answer);
-            context.Response.Close();
+            catch (Exception e) when (e is IOException or HttpListenerException or JsonException or ObjectDisposedException)
+            {
+                context.Response.Abort();
+            }
         }
     }
 

@@ -8,6 +8,8 @@ using Slingway.Game.Gameplay;
 using Slingway.Game.Gameplay.Cameras;
 using Slingway.Game.Progression;
 
+using Slingway.Game.UI.Popups;
+
 namespace Slingway.Game.UI.Results;
 
 /// <summary>
@@ -64,6 +66,7 @@ public sealed class GameOverPanel : UiAnimation
         if (backdrop is not null) backdrop.Color = won ? winBackdrop : loseBackdrop;
         collectGroup?.SetActive(true);
         nextGroup?.SetActive(false);
+        if (won) RateMePopUp.Instance?.Attemp();
     }
 
     protected override void Update()

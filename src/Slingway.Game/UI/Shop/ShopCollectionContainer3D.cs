@@ -6,6 +6,8 @@ using Slingway.Game.Gameplay.Shop;
 using Slingway.Game.Progression.Shop;
 using Slingway.Game.UI.Scroll;
 
+using Slingway.Game.UI.Popups;
+
 namespace Slingway.Game.UI.Shop;
 
 /// <summary>
@@ -211,7 +213,9 @@ public sealed class ShopCollectionContainer3D : Component
         if (controller is not null && controller.CurrentGameState is GameState.MAIN_MENU_BLOCK or GameState.SHOP_BUY_ITEM)
             controller.SetGameState(GameState.MAIN_MENU_CARS_STORE);
         Redraw();
-        if (won is not null) BuyCompleted?.Invoke(won);
+        if (won is null) return;
+        RateMePopUp.Instance?.Attemp();
+        BuyCompleted?.Invoke(won);
     }
 
     private void Unlock()

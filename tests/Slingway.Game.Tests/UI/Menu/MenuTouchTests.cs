@@ -40,11 +40,12 @@ public sealed class MenuTouchTests : MenuTestBase
     public void ATapOnAnUpgrade_BuysIt_QuickOrHeld(int holdFrames)
     {
         OpenMenu();
-        Wallet.Amount = 500;
+        int cost = UpgradablesConfig.Get(UpgradableType.SlingShot)!.UpgradeCost;
+        Wallet.Amount = cost + 50;
         Frames(30);
         Touch(SlingshotButton, SlingshotButton, 0, holdFrames);
         Assert.Equal(1, UpgradablesConfig.Get(UpgradableType.SlingShot)!.Level);
-        Assert.Equal(450, Wallet.Amount);
+        Assert.Equal(50, Wallet.Amount);
     }
 
     [Fact]

@@ -31,14 +31,15 @@ public sealed class UpgradableButtonTests : MenuTestBase
     public void BuyingWithCoins_TakesTheCost_RaisesTheLevel_AndJumpsTheButton_TheNextLaunchIsStronger()
     {
         OpenMenu();
-        Wallet.Amount = 120;
         var sling = UpgradablesConfig.Get(UpgradableType.SlingShot)!;
+        int cost = sling.UpgradeCost;
+        Wallet.Amount = cost + 70;
         float before = sling.Value;
         var button = Button(UpgradableType.SlingShot);
-        Assert.Equal("<sprite=0>50", button.price!.Value);
+        Assert.Equal(Price(cost), button.price!.Value);
         // Each button buys its own stat (the builder sets the type after the button is made).
-        Assert.Equal("<sprite=0>40", Button(UpgradableType.Ball).price!.Value);
-        Assert.Equal("<sprite=0>30", Button(UpgradableType.Bonus).price!.Value);
+        Assert.Equal(Price(UpgradablesConfig.Get(UpgradableType.Ball)!.UpgradeCost), Button(UpgradableType.Ball).price!.Value);
+        Assert.Equal(Price(UpgradablesConfig.Get(UpgradableType.Bonus)!.UpgradeCost), Button(UpgradableType.Bonus).price!.Value);
 
         button.Upgrade();
         Assert.Equal(70, Wallet.Amount);
@@ -122,10 +123,16 @@ public sealed class UpgradableButtonTests : MenuTestBase
         Store.SetInt("Canyonunlocked", 1);
         OpenMenu();
         var button = Button(UpgradableType.SlingShot);
-        Assert.Equal("<sprite=0>50", button.price!.Value);
+        var sling = UpgradablesConfig.Get(UpgradableType.SlingShot)!;
+        var worlds = WorldsConfigs.Instance.Worlds;
+        int basePrice = Mathf.RoundToInt(sling.UpgradeCostCurve.Evaluate(0));
+        Assert.NotEqual(worlds[0].IncomeMultiplier, worlds[1].IncomeMultiplier);
+        Assert.Equal(Price(basePrice * worlds[0].IncomeMultiplier), button.price!.Value);
         Parts.Worlds!.Cards[1].Focus();
-        Assert.Equal("<sprite=0>100", button.price!.Value);
+        Assert.Equal(Price(basePrice * worlds[1].IncomeMultiplier), button.price!.Value);
     }
+
+    private static string Price(int coins) => "<sprite=0>" + coins.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     [Fact]
     public void TheBonusBadge_ShowsTheOwnedCarsBonus_HidesAtZero_AndFollowsACarBoughtInTheSameScene()

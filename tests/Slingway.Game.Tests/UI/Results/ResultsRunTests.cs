@@ -60,11 +60,14 @@ public sealed class ResultsRunTests : IDisposable
     {
         var win = LevelChecker.WinningDrag(0, 0) ?? throw new InvalidOperationException("the first chunk cannot be won");
         Open(0);
+        Slingway.Game.UI.Popups.PopupsView.Ensure(session.Engine);
         // A won first chunk: its results without the dial, as on every player's first chunk.
         Drag(win.Fraction, win.Angle);
         Host.RunUntil(() => session.State == GameState.GAME_OVER, 15, "the first chunk's results");
         Host.RunSeconds(0.5);
         Assert.True(screen.Panel.ShowsWin);
+        // A won run's results count towards the rating prompt; a lost one's (below) do not.
+        Assert.Equal(1, store.GetInt("RateMePopUpAttempts"));
         Assert.False(screen.Dial.IsDialShown);
         int first = LevelStatistics.Reward;
         Assert.True(first > 0);
@@ -108,6 +111,7 @@ public sealed class ResultsRunTests : IDisposable
         Host.RunSeconds(0.5);
         Assert.False(screen.Panel.ShowsWin);
         Assert.True(screen.Dial.IsDialShown);
+        Assert.Equal(1, store.GetInt("RateMePopUpAttempts"));
         int second = LevelStatistics.Reward;
 
         Tap(screen.Dial.button!, "the dial's button");
