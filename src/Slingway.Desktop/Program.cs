@@ -43,7 +43,7 @@ public static class Program
         if (options.ListScreens)
         {
             foreach (var p in ScreenPictures.All)
-                Console.Out.WriteLine($"{p.Name}\t{p.Frames}\t{string.Join(',', p.GallerySizes.Select(s => $"{s.Width}x{s.Height}"))}\t{p.Description}");
+                Console.Out.WriteLine($"{p.Name}\t{p.Frames}\t{string.Join(',', p.GallerySizes.Select(s => $"{s.Width}x{s.Height}"))}\t{p.Description}\t{(p.NeedsAdServer ? "ad-server" : "-")}");
             return ExitOk;
         }
         ScreenPicture? picture = null;

@@ -16,11 +16,13 @@ for game in "${games[@]}"; do
   IFS='|' read -r name title bg accent <<<"$game"
   for size in 256 512; do
     s=$size; box=$((s / 5)); road=$((s / 8))
-    # Three seconds: a road strip, a car block sliding across it and the title on top.
-    ffmpeg -hide_banner -loglevel error -y -f lavfi -i "color=c=$bg:s=${s}x${s}:r=30:d=3" -vf "\
-drawbox=x=0:y=ih*3/4:w=iw:h=$road:color=0x333333:t=fill,\
-drawbox=x=0:y=ih*3/4+$road/2-2:w=iw:h=4:color=white@0.8:t=fill,\
-drawbox=x='mod(t*iw/2\,iw+$box)-$box':y=ih*3/4-$box+4:w=$box:h=$box*2/3:color=$accent:t=fill,\
+    # Three seconds: a road strip, a car block sliding across it and the title on top. The block is overlaid, since
+    # drawbox takes its place once (its "t" is the line thickness, not the time).
+    ffmpeg -hide_banner -loglevel error -y -f lavfi -i "color=c=$bg:s=${s}x${s}:r=30:d=3" \
+      -f lavfi -i "color=c=$accent:s=${box}x$((box * 2 / 3)):r=30:d=3" -filter_complex "\
+[0]drawbox=x=0:y=ih*3/4:w=iw:h=$road:color=0x333333:t=fill,\
+drawbox=x=0:y=ih*3/4+$road/2-2:w=iw:h=4:color=white@0.8:t=fill[road];\
+[road][1]overlay=x='mod(t*W/2,W+w)-w':y=H*3/4-$box+4:shortest=1,\
 drawtext=fontfile=$font:text='$title':fontcolor=white:fontsize=$((s / 9)):x=(w-tw)/2:y=h/5,\
 drawtext=fontfile=$font:text='PLAY NOW':fontcolor=$accent:fontsize=$((s / 14)):x=(w-tw)/2:y=h/5+$((s / 7))" \
       -c:v libx264 -preset veryslow -crf 30 -pix_fmt yuv420p -movflags +faststart -an "$name-$size.mp4"

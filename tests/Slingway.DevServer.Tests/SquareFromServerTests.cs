@@ -50,10 +50,12 @@ public sealed class SquareFromServerTests : IAsyncLifetime
         square.Show(new RenderTexture(256, 256, depthBits: 0), screen, _ => hidden = true);
         var player = screen.GetComponent<VideoPlayer>()!;
         var waited = System.Diagnostics.Stopwatch.StartNew();
+        byte[]? early = null;
         while (player.FramesPresented < 30 && player.IsPlaying && waited.Elapsed < ServerScope.HangGuard)
         {
             if (player.FramesWaiting == 0) Thread.Sleep(2);
             host.Step();
+            if (early is null && player.FramesPresented >= 5) early = player.CurrentFrame.ToArray();
         }
 
         Assert.True(player.FramesPresented >= 30, "the served clip did not play");
@@ -63,6 +65,15 @@ public sealed class SquareFromServerTests : IAsyncLifetime
         var frame = player.CurrentFrame;
         for (int i = 0; i < frame.Length; i += 4) if (frame[i] + frame[i + 1] + frame[i + 2] > 60) lit++;
         Assert.True(lit > 256 * 256 / 4, $"only {lit} pixels of the frame are lit");
+        // The car block slides along the road: its band differs between the clip's early and later frames.
+        int moved = 0;
+        for (int y = 150; y < 175; y++)
+            for (int x = 0; x < 256; x++)
+            {
+                int i = (y * 256 + x) * 4;
+                if (Math.Abs(frame[i] - early![i]) + Math.Abs(frame[i + 1] - early[i + 1]) + Math.Abs(frame[i + 2] - early[i + 2]) > 60) moved++;
+            }
+        Assert.True(moved > 500, $"only {moved} pixels of the block's band changed in 25 frames: the clip stands still");
 
         square.Click();
         Assert.True(await service.LastClick!.WaitAsync(ServerScope.HangGuard));

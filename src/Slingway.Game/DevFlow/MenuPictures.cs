@@ -37,6 +37,9 @@ public static class MenuPictures
             { Prepare = store => Returning(store, coins: 0, tutorialDone: false) },
     ];
 
+    /// <summary>A returning player with 260 coins and the upgrade tutorial done: the menu as most players see it.</summary>
+    internal static void ReturningPlayer(IPreferenceStore store) => Returning(store, coins: 260);
+
     private static void Returning(IPreferenceStore store, int coins, bool tutorialDone = true)
     {
         store.SetInt(GameController.FirstTimeInitialisedKey, 1);

@@ -22,4 +22,8 @@ public sealed record ScreenPicture(string Name, string Description, Func<GameEng
 
     /// <summary>The picture shows ads: the run gets the simulated ad network, which scripted runs otherwise go without.</summary>
     public bool NeedsAds { get; init; }
+
+    /// <summary>The picture shows the publisher's own ads: it is taken with <c>--ad-server</c> and <c>--dev-server</c>
+    /// at a dev server (without one, the ads never come).</summary>
+    public bool NeedsAdServer { get; init; }
 }

@@ -35,6 +35,7 @@ public static class ScreenPictures
         .. WorldPictures.All,
         .. Sdk.Ads.AdsPictures.All,
         .. UI.Shop.ShopPictures.All,
+        .. CrossPromoPictures.All,
     ];
 
     /// <summary>An arrangement that only waits for the game to reach <paramref name="state"/>.</summary>
