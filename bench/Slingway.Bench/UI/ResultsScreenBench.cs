@@ -51,11 +51,13 @@ internal static class ResultsScreenBench
         }
         var raw = new EngineOverheadBench.RawScene();
         var from = CollectRewardButton_Center(screen);
-        // Warm every phase once.
+        // Warm every phase once, the flight to its landing: the first landing plays a sound for the first time, and a
+        // flight left in the air would land inside the next phase's measure.
         for (int phase = 0; phase < 3; phase++)
         {
             Begin(screen, phase, from);
             for (int i = 0; i < FramesPerBlock; i++) if (!host.RunFrame()) return Stopped();
+            if (!Land(host, screen)) return Stopped();
         }
         for (int i = 0; i < 60; i++) raw.Frame();
 
@@ -81,6 +83,8 @@ internal static class ResultsScreenBench
                 }
                 bytes[phase] += GC.GetAllocatedBytesForCurrentThread() - before;
                 if (phase == 2 && !screen.Flight.IsPlaying) Console.Error.WriteLine("results: the flight ended inside its block");
+                // Each phase measured alone: the flight lands before the next count-up starts.
+                if (!Land(host, screen)) return Stopped();
             }
             for (int i = 0; i < FramesPerBlock; i++)
             {
@@ -131,6 +135,15 @@ internal static class ResultsScreenBench
                 screen.Flight.PlayAnimation(FlightCoins, from);
                 break;
         }
+    }
+
+    /// <summary>Runs unmeasured frames until a flight in the air has landed (bounded); false if the window closed.</summary>
+    private static bool Land(RaylibHost host, ResultsScreen screen)
+    {
+        for (int i = 0; i < 600 && screen.Flight.IsPlaying; i++)
+            if (!host.RunFrame()) return false;
+        if (screen.Flight.IsPlaying) Console.Error.WriteLine("results: the flight never landed");
+        return true;
     }
 
     private static int Stopped()
