@@ -63,7 +63,7 @@ public sealed class ImpressionQueueKillTests : IDisposable
     /// <summary>Runs the writer; kills it once it reported <paramref name="killAfter"/> records, or lets it finish.</summary>
     List<int> RunChild(string path, string server, int first, int count, int? killAfter)
     {
-        var psi = new ProcessStartInfo(DotnetHost())
+        var psi = new ProcessStartInfo(PrefsWriterProcess.DotnetHost())
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -140,14 +140,5 @@ public sealed class ImpressionQueueKillTests : IDisposable
         int port = ((IPEndPoint)l.LocalEndpoint).Port;
         l.Stop();
         return port;
-    }
-
-    static string DotnetHost()
-    {
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
-        var self = Environment.ProcessPath;
-        if (self != null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
-        return "dotnet";
     }
 }

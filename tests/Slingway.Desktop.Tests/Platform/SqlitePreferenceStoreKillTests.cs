@@ -59,7 +59,7 @@ public sealed class SqlitePreferenceStoreKillTests : IDisposable
     {
         var childDll = Path.Combine(AppContext.BaseDirectory, "Slingway.Desktop.PrefsWriter.dll");
         Assert.True(File.Exists(childDll), $"missing {childDll}");
-        var psi = new ProcessStartInfo(DotnetHost())
+        var psi = new ProcessStartInfo(PrefsWriterProcess.DotnetHost())
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -94,14 +94,5 @@ public sealed class SqlitePreferenceStoreKillTests : IDisposable
         child.WaitForExit();
         Assert.True(sawAck, "the writer never reported a finished save");
         return Interlocked.Read(ref lastAck);
-    }
-
-    static string DotnetHost()
-    {
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
-        var self = Environment.ProcessPath;
-        if (self != null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
-        return "dotnet";
     }
 }

@@ -36,7 +36,7 @@ public sealed class UpgradePurchaseKillTests : IDisposable
 
         for (int round = 0; round < Rounds; round++)
         {
-            var (lastStep, done) = RunAndKill(path, round, random.Next(0, 40));
+            var (lastStep, done) = PrefsWriterProcess.RunBuyerAndKill("upgrades", path, round, random.Next(0, 40));
             using (var store = new SqlitePreferenceStore(path))
             {
                 long granted = store.GetInt("granted", 0);
@@ -57,51 +57,5 @@ public sealed class UpgradePurchaseKillTests : IDisposable
 
         Assert.True(levelsSeen > Rounds, $"only {levelsSeen} stored levels were checked over {Rounds} rounds");
         Assert.Empty(log.Errors);
-    }
-
-    /// <summary>Runs the buyer, kills it a few milliseconds after its first finished step; returns its last step and whether it finished.</summary>
-    static (long LastStep, bool Done) RunAndKill(string path, int seed, int extraDelayMs)
-    {
-        var psi = new ProcessStartInfo(DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add("exec");
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Slingway.Desktop.PrefsWriter.dll"));
-        psi.ArgumentList.Add("upgrades");
-        psi.ArgumentList.Add(path);
-        psi.ArgumentList.Add(seed.ToString(CultureInfo.InvariantCulture));
-
-        long lastStep = 0;
-        bool done = false;
-        var errors = new List<string>();
-        using var firstStep = new ManualResetEventSlim();
-        using var child = new Process { StartInfo = psi };
-        child.OutputDataReceived += (_, e) =>
-        {
-            if (e.Data == "done") { Volatile.Write(ref done, true); firstStep.Set(); }
-            else if (e.Data != null && long.TryParse(e.Data, CultureInfo.InvariantCulture, out var n))
-            {
-                Interlocked.Exchange(ref lastStep, n);
-                firstStep.Set();
-            }
-        };
-        child.ErrorDataReceived += (_, e) => { if (!string.IsNullOrEmpty(e.Data)) lock (errors) errors.Add(e.Data); };
-        child.Start();
-        child.BeginOutputReadLine();
-        child.BeginErrorReadLine();
-
-        var sawStep = firstStep.Wait(TimeSpan.FromSeconds(60));
-        Thread.Sleep(extraDelayMs);
-        if (!child.HasExited) child.Kill();   // SIGKILL on Unix
-        child.WaitForExit();
-        Assert.True(sawStep, "the buyer never reported a finished step: " + string.Join(" | ", errors));
-        return (Interlocked.Read(ref lastStep), Volatile.Read(ref done));
-    }
-
-    static string DotnetHost()
-    {
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
-        var self = Environment.ProcessPath;
-        if (self != null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
-        return "dotnet";
     }
 }
